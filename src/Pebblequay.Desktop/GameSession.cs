@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pebblequay.Engine;
+using Pebblequay.Game;
+
+namespace Pebblequay.Desktop;
+
+/// <summary>
+/// One run of the game as the executable starts it: the runtime with its store and platform services in the
+/// data folder, the game's scenes, the first scene, frame timing, the stop conditions and the exit report.
+/// The window host and the headless loop both drive it.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public readonly Options options;
+    public readonly Runtime runtime;
+    public readonly string dataDir;
+    private readonly List<float> frameMs = new(1 << 16);
+    private readonly Stopwatch frameWatch = new();
+
+    public GameSession(Options options)
+    {
+        this.options = options;
+        dataDir = DataFolder.Resolve(options.dataDir);
+        Directory.CreateDirectory(dataDir);
+        var platform = new PlatformServices();
+        var prefs = new PreferenceStore();
+        runtime = new Runtime(options.seed, prefs, platform);
+        GameScenes.Register(runtime);
+    }
+
+    /// <summary>Loads the first scene (the boot scene unless the command line names another).</summary>
+    public void LoadFirstScene() => runtime.LoadSceneNow(options.scene ?? GameScenes.BootScene);
+
+    public bool ShouldStop
+    {
+        get
+        {
+            if (runtime.quitRequested) return true;
+            if (options.frames is { } n && runtime.time.frameCount >= n) return true;
+            if (options.seconds is { } s && runtime.time.timeAsDouble >= s - 1e-9) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Runs one frame and records the time the machine spent on it.</summary>
+    public void Frame(float dt)
+    {
+        frameWatch.Restart();
+        runtime.Frame(dt);
+        frameWatch.Stop();
+        frameMs.Add((float)frameWatch.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Adds time spent outside <see cref="Frame"/> (the window's drawing) to the last frame's figure.</summary>
+    public void AddToLastFrame(double ms)
+    {
+        if (frameMs.Count > 0) frameMs[^1] += (float)ms;
+    }
+
+    /// <summary>Quits as the player would: quit calls run and the store is committed; then the report is written.</summary>
+    public void Quit()
+    {
+        runtime.ApplicationQuit();
+        if (options.report is { } path) WriteReport(path);
+    }
+
+    public void WriteReport(string path)
+    {
+        var report = new JsonObject
+        {
+            ["frames"] = runtime.time.frameCount,
+            ["gameSeconds"] = Math.Round(runtime.time.timeAsDouble, 3),
+            ["scene"] = runtime.activeSceneName,
+            ["frameMs"] = Percentiles(),
+        };
+        foreach (var (key, value) in GameReport.Collect(runtime)) report[key] = value;
+        report["scenesVisited"] = new JsonArray(runtime.scenesVisitedList.Select(s => (JsonNode)s!).ToArray());
+        report["exceptions"] = runtime.exceptionCount;
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private JsonObject Percentiles()
+    {
+        if (frameMs.Count == 0) return new JsonObject();
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => Math.Round(sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)], 3);
+        return new JsonObject { ["p50"] = P(0.50), ["p99"] = P(0.99), ["max"] = Math.Round(sorted[^1], 3) };
+    }
+
+    public void Dispose()
+    {
+        runtime.prefs.Dispose();
+        runtime.Dispose();
+    }
+}
+
+/// <summary>The loop without a window: frames of a fixed 1/60 s, as fast as the machine runs them.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(GameSession session)
+    {
+        session.LoadFirstScene();
+        while (!session.ShouldStop) session.Frame(FrameTime);
+        session.Quit();
+        return 0;
+    }
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
+        var (options, error, help) = Options.Parse(args);
+        if (help)
+        {
+            Console.Out.Write(Options.Usage());
+            return 0;
+        }
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.Write(Options.Usage());
+            return 2;
+        }
+        if (options.autoplay)
+        {
+            Console.Error.WriteLine("--autoplay: the autopilot is not part of this build yet.");
+            return 2;
+        }
+        if (!options.headless)
+        {
+            Console.Error.WriteLine("The game window is not part of this build yet; run with --headless.");
+            return 2;
+        }
+        using var session = new GameSession(options);
+        return HeadlessHost.Run(session);
+    }
+}

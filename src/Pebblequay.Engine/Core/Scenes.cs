@@ -1,0 +1,66 @@
+namespace Pebblequay.Engine;
+
+/// <summary>A registered scene: a builder that places the scene's objects, known by name and build index.</summary>
+public sealed class SceneInfo
+{
+    public readonly string name;
+    public readonly int buildIndex;
+    internal readonly Action build;
+
+    internal SceneInfo(string name, int buildIndex, Action build)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+        this.build = build;
+    }
+}
+
+/// <summary>
+/// Scenes by name and build index. A load asked for during a frame happens at the end of that frame:
+/// every object of the current scene is destroyed, then the new scene's builder runs as one construction batch.
+/// </summary>
+public static class SceneManager
+{
+    public static void RegisterScene(string name, int buildIndex, Action build) => Runtime.Current.RegisterScene(name, buildIndex, build);
+
+    public static void LoadScene(string name) => Runtime.Current.RequestSceneLoad(Runtime.Current.GetScene(name));
+
+    public static void LoadScene(int buildIndex) => Runtime.Current.RequestSceneLoad(Runtime.Current.GetScene(buildIndex));
+
+    public static bool HasScene(string name) => Runtime.Current.FindScene(name) is not null;
+
+    /// <summary>The loaded scene, or null before the first load.</summary>
+    public static SceneInfo? activeScene => Runtime.Current.activeScene;
+
+    /// <summary>Names of every scene loaded since start, in order, without repeats.</summary>
+    public static IReadOnlyList<string> scenesVisited => Runtime.Current.scenesVisited;
+}
+
+/// <summary>Application-wide services: frame rate, quitting, memory reclamation, the URL opener and the system language.</summary>
+public static class Application
+{
+    /// <summary>The frame rate the host aims for.</summary>
+    public static int targetFrameRate
+    {
+        get => Runtime.Current.targetFrameRate;
+        set => Runtime.Current.targetFrameRate = value;
+    }
+
+    /// <summary>Asks the host to quit after this frame, as the player would (quit calls run, the store is committed).</summary>
+    public static void Quit() => Runtime.Current.quitRequested = true;
+
+    public static bool isQuitting => Runtime.Current.quitRequested;
+
+    /// <summary>Asks the runtime for a full reclamation of unused memory.</summary>
+    public static void CollectGarbage()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>The device's language as a plain English name ("Russian", "Chinese", "English", ...).</summary>
+    public static string systemLanguage => Runtime.Current.platform.SystemLanguage();
+
+    /// <summary>Opens a link with the platform's own handler.</summary>
+    public static void OpenURL(string url) => Runtime.Current.platform.OpenUrl(url);
+}

@@ -1,0 +1,19 @@
+namespace Pebblequay.Game;
+
+/// <summary>Every scene of the game, registered by name and build index.</summary>
+public static class GameScenes
+{
+    public const string BootScene = "Boot";
+
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        SceneManager.RegisterScene(BootScene, 0, BuildBoot);
+    }
+
+    private static void BuildBoot()
+    {
+        new GameObject("AnalyticsSetup").AddComponent<AnalyticsSetup>();
+    }
+}

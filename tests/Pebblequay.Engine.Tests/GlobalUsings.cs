@@ -1,0 +1,5 @@
+global using System.Numerics;
+global using Pebblequay.Engine;
+global using Xunit;
+global using Object = Pebblequay.Engine.Object;
+global using Random = Pebblequay.Engine.Random;
