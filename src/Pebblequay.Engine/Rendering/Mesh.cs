@@ -1,0 +1,93 @@
+namespace Pebblequay.Engine;
+
+/// <summary>
+/// Triangle mesh data. Writes copy into arrays the mesh keeps, reusing them while the length stays the same,
+/// so a mesh rewritten every frame allocates nothing. <see cref="version"/> rises with every change, so the host
+/// re-uploads only what changed. Triangles are clockwise when seen from their front.
+/// </summary>
+public sealed class Mesh
+{
+    public string name = "Mesh";
+    private Vector3[] verts = [];
+    private Vector3[] norms = [];
+    private Vector2[] uvs = [];
+    private Color[] cols = [];
+    private int[] tris = [];
+
+    /// <summary>Raised by every write; the host compares it with what it uploaded.</summary>
+    public int version { get; private set; }
+
+    /// <summary>A mesh the game rewrites every frame (blob bodies): the host keeps it in a dynamic buffer.</summary>
+    public bool isDynamic;
+
+    /// <summary>The mesh's own arrays. Read freely; write through the setters so the version rises.</summary>
+    public Vector3[] vertices { get => verts; set => SetVertices(value); }
+    public Vector3[] normals { get => norms; set => SetNormals(value); }
+    public Vector2[] uv { get => uvs; set => SetUVs(value); }
+    public Color[] colors { get => cols; set => SetColors(value); }
+    public int[] triangles { get => tris; set => SetTriangles(value); }
+
+    public int vertexCount => verts.Length;
+
+    public void SetVertices(ReadOnlySpan<Vector3> src) { Copy(src, ref verts); version++; }
+    public void SetNormals(ReadOnlySpan<Vector3> src) { Copy(src, ref norms); version++; }
+    public void SetUVs(ReadOnlySpan<Vector2> src) { Copy(src, ref uvs); version++; }
+    public void SetColors(ReadOnlySpan<Color> src) { Copy(src, ref cols); version++; }
+    public void SetTriangles(ReadOnlySpan<int> src) { Copy(src, ref tris); version++; }
+
+    private static void Copy<T>(ReadOnlySpan<T> src, ref T[] dst)
+    {
+        if (dst.Length != src.Length) dst = new T[src.Length];
+        src.CopyTo(dst);
+    }
+
+    /// <summary>Empties the mesh.</summary>
+    public void Clear()
+    {
+        verts = [];
+        norms = [];
+        uvs = [];
+        cols = [];
+        tris = [];
+        version++;
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        if (norms.Length != verts.Length) norms = new Vector3[verts.Length];
+        else Array.Clear(norms);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            // Clockwise front faces in a left-handed world: (b - a) × (c - a) points out of the front.
+            var n = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+            norms[a] += n;
+            norms[b] += n;
+            norms[c] += n;
+        }
+        for (int i = 0; i < norms.Length; i++)
+        {
+            var l = norms[i].Length();
+            norms[i] = l > 1e-12f ? norms[i] / l : Vector3.UnitY;
+        }
+        version++;
+    }
+
+    /// <summary>Axis-aligned bounds of the vertices (zero size when empty).</summary>
+    public (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            if (verts.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            var min = verts[0];
+            var max = verts[0];
+            foreach (var v in verts)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            return (min, max);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+namespace Pebblequay.Engine;
+
+/// <summary>Holds the mesh an object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? sharedMesh;
+
+    /// <summary>The object's mesh (created empty on first use).</summary>
+    public Mesh mesh
+    {
+        get => sharedMesh ??= new Mesh();
+        set => sharedMesh = value;
+    }
+}
+
+/// <summary>Base of everything the host draws from an object.</summary>
+public abstract class Renderer : Behaviour
+{
+    private Material? shared;
+    private Material? instance;
+
+    public bool castShadows = true;
+    public bool receiveShadows = true;
+
+    /// <summary>The material as authored, shared between renderers.</summary>
+    public Material? sharedMaterial
+    {
+        get => instance ?? shared;
+        set
+        {
+            shared = value;
+            instance = null;
+        }
+    }
+
+    /// <summary>This renderer's own copy of the material, made on first use, so changing it changes only this renderer.</summary>
+    public Material material
+    {
+        get
+        {
+            if (instance is null)
+            {
+                instance = shared is null ? new Material() : new Material(shared);
+                shared = instance;
+            }
+            return instance;
+        }
+        set
+        {
+            shared = value;
+            instance = value;
+        }
+    }
+}
+
+/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+}
