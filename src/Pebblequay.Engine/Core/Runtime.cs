@@ -628,7 +628,8 @@ public sealed partial class Runtime : IDisposable
 
     // ---------------------------------------------------------------- scenes
 
-    internal void RegisterScene(string name, int buildIndex, Action build)
+    /// <summary>Registers a scene builder under a name and a build index.</summary>
+    public void RegisterScene(string name, int buildIndex, Action build)
     {
         var info = new SceneInfo(name, buildIndex, build);
         scenesByName[name] = info;

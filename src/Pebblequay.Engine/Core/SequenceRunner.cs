@@ -11,6 +11,9 @@ internal sealed class SequenceRunner
     private readonly Stack<Sequence> pool = new();
     private bool needsCompact;
 
+    // Frame times are floats; a wait of 0.1 s over five 0.02 s frames must not slip a frame on rounding.
+    private const double TimeEpsilon = 1e-5;
+
     public SequenceRunner(Runtime runtime) => this.runtime = runtime;
 
     public int Count
@@ -78,7 +81,7 @@ internal sealed class SequenceRunner
                     Step(s);
                     break;
                 case Wait.Kind.Seconds:
-                    if (time >= s.resumeTime) Step(s);
+                    if (time >= s.resumeTime - TimeEpsilon) Step(s);
                     break;
                 case Wait.Kind.Sequence:
                     if (!s.waitingOn.isRunning) Step(s);
