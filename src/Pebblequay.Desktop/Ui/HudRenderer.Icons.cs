@@ -60,14 +60,14 @@ internal sealed partial class HudRenderer
                 Circle(0.42f, 0.37f, 0.07f, light);
                 break;
             case E.Image.Icon.Crystal:
-            {
-                Vector2 top = P(0.5f, 0.1f), right = P(0.84f, 0.4f), bottom = P(0.5f, 0.9f), left = P(0.16f, 0.4f), mid = P(0.5f, 0.4f);
-                Triangle(top, left, mid, light);
-                Triangle(top, mid, right, c);
-                Triangle(left, bottom, mid, c);
-                Triangle(mid, bottom, right, dark);
-                break;
-            }
+                {
+                    Vector2 top = P(0.5f, 0.1f), right = P(0.84f, 0.4f), bottom = P(0.5f, 0.9f), left = P(0.16f, 0.4f), mid = P(0.5f, 0.4f);
+                    Triangle(top, left, mid, light);
+                    Triangle(top, mid, right, c);
+                    Triangle(left, bottom, mid, c);
+                    Triangle(mid, bottom, right, dark);
+                    break;
+                }
             case E.Image.Icon.Home:
                 Triangle(P(0.5f, 0.14f), P(0.12f, 0.5f), P(0.88f, 0.5f), c);
                 Bar(0.22f, 0.46f, 0.78f, 0.86f);
@@ -80,31 +80,31 @@ internal sealed partial class HudRenderer
                 Raylib.DrawRing(P(0.56f, 0.5f), s * 0.3f, s * 0.36f, -45f, 45f, 20, c);
                 break;
             case E.Image.Icon.Gear:
-            {
-                var center = P(0.5f, 0.5f);
-                for (int i = 0; i < 8; i++)
                 {
-                    float a = i * 45f;
-                    var d = new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f));
-                    var at = center + d * s * 0.36f;
-                    Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, s * 0.2f, s * 0.17f), new Vector2(s * 0.1f, s * 0.085f), a, c);
+                    var center = P(0.5f, 0.5f);
+                    for (int i = 0; i < 8; i++)
+                    {
+                        float a = i * 45f;
+                        var d = new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f));
+                        var at = center + d * s * 0.36f;
+                        Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, s * 0.2f, s * 0.17f), new Vector2(s * 0.1f, s * 0.085f), a, c);
+                    }
+                    Raylib.DrawRing(center, s * 0.15f, s * 0.36f, 0f, 360f, 40, c);
+                    break;
                 }
-                Raylib.DrawRing(center, s * 0.15f, s * 0.36f, 0f, 360f, 40, c);
-                break;
-            }
             case E.Image.Icon.Star:
-            {
-                var center = P(0.5f, 0.53f);
-                Span<Vector2> pts = stackalloc Vector2[10];
-                for (int i = 0; i < 10; i++)
                 {
-                    float a = (-90f + i * 36f) * MathF.PI / 180f;
-                    float r = (i % 2 == 0 ? 0.48f : 0.2f) * s;
-                    pts[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                    var center = P(0.5f, 0.53f);
+                    Span<Vector2> pts = stackalloc Vector2[10];
+                    for (int i = 0; i < 10; i++)
+                    {
+                        float a = (-90f + i * 36f) * MathF.PI / 180f;
+                        float r = (i % 2 == 0 ? 0.48f : 0.2f) * s;
+                        pts[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                    }
+                    for (int i = 0; i < 10; i++) Triangle(center, pts[i], pts[(i + 1) % 10], c);
+                    break;
                 }
-                for (int i = 0; i < 10; i++) Triangle(center, pts[i], pts[(i + 1) % 10], c);
-                break;
-            }
         }
     }
 

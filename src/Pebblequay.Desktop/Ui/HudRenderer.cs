@@ -58,8 +58,11 @@ internal sealed partial class HudRenderer : IDisposable
     {
         var dest = Flip(it.screenRect);
         if (dest.Width <= 0f || dest.Height <= 0f || it.color.a <= 0f && img.outlineColor.a <= 0f) return;
+        bool filled = img.type == E.Image.Type.Filled;
         var shadow = img.GetComponent<E.Shadow>();
-        if (shadow is not null && img.sprite is null && img.shape != E.Image.Shape.Icon)
+        // A partly filled image casts no shadow: it would show where the image is not.
+        bool whole = !filled || img.fillAmount >= 1f;
+        if (shadow is not null && whole && img.sprite is null && img.shape != E.Image.Shape.Icon)
         {
             var sd = dest;
             sd.X += shadow.effectDistance.X * it.scale;
@@ -71,7 +74,6 @@ internal sealed partial class HudRenderer : IDisposable
             Shape(img.shape, Grow(sd, soft * 0.4f), (img.cornerRadius * it.scale) + soft * 0.4f, ToRl(sc.WithAlpha(sc.a * 0.55f)));
         }
 
-        bool filled = img.type == E.Image.Type.Filled;
         if (filled && img.fillAmount <= 0f) return;
         bool radial = filled && img.fillMethod == E.Image.FillMethod.Radial360 && img.fillAmount < 1f;
         bool clip = filled && !radial && img.fillAmount < 1f;

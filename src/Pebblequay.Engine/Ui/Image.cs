@@ -4,7 +4,7 @@ namespace Pebblequay.Engine;
 /// A picture in a rectangle: a texture when <see cref="sprite"/> is set, otherwise a built-in shape (a plain or
 /// rounded panel, a circle, an icon), tinted by <see cref="Graphic.color"/>. A filled image shows only the
 /// <see cref="fillAmount"/> part of itself, for progress: horizontal and vertical fills cut any image, a radial fill
-/// draws a pie inside the rectangle's ellipse.
+/// draws a pie in the largest circle inside the rectangle.
 /// </summary>
 public sealed class Image : Graphic
 {

@@ -30,9 +30,8 @@ public sealed class RectTransform : Transform
     public static RectTransform Create(string name, Transform? parent = null)
     {
         var rt = new RectTransform();
-        var go = new GameObject(name, rt);
+        _ = new GameObject(name, rt);
         if (parent is not null) rt.SetParent(parent, false);
-        _ = go;
         return rt;
     }
 

@@ -13,10 +13,11 @@ public static class UiDrawList
         return c != 0 ? c : a.gameObject.creationOrder.CompareTo(b.gameObject.creationOrder);
     };
 
-    /// <summary>Fills <paramref name="items"/> (and the joysticks' areas) for the runtime's active canvases.</summary>
+    /// <summary>Fills <paramref name="items"/> for the runtime's active canvases and a screen size.</summary>
     public static void Build(Runtime runtime, int screenWidth, int screenHeight, List<UiDrawItem> items)
         => Build(runtime, screenWidth, screenHeight, items, new List<(Joystick, Rect, float)>());
 
+    /// <summary>As <see cref="Build(Runtime, int, int, List{UiDrawItem})"/>, also listing each active joystick with its area and scale.</summary>
     internal static void Build(Runtime runtime, int screenWidth, int screenHeight, List<UiDrawItem> items,
         List<(Joystick, Rect, float)> joysticks)
     {

@@ -141,7 +141,7 @@ public static class UiFactory
         f.targetGraphic = bg;
         f.textComponent = text;
         f.placeholder = ph;
-        f.colors = f.colors with { pressedColor = new Color(0.92f, 0.94f, 0.98f, 1f) };
+        f.colors = f.colors with { highlightedColor = new Color(0.99f, 0.99f, 1f, 1f), pressedColor = new Color(0.94f, 0.96f, 1f, 1f) };
         return f;
     }
 
