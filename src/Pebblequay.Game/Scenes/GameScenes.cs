@@ -10,6 +10,7 @@ public static class GameScenes
     {
         runtime.MakeCurrent();
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
+        SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
     }
 
     private static void BuildBoot()
