@@ -4,8 +4,9 @@
 namespace Pebblequay.Game;
 
 /// <summary>
-/// The standard marching-cubes tables as program constants (they live in the assembly's data, so reading them
-/// allocates nothing). Corner k of a cell is inside when bit k of the case index is set.
+/// The standard marching-cubes tables as program constants, read through read-only spans. The spans wrap arrays
+/// built once at type load, so reading them allocates nothing in any build configuration (a span over assembly
+/// data does allocate in unoptimised builds). Corner k of a cell is inside when bit k of the case index is set.
 /// </summary>
 internal static class MarchingCubesTables
 {
@@ -13,7 +14,12 @@ internal static class MarchingCubesTables
     public const int rowLength = 16;
 
     /// <summary>Per case: the 12-bit mask of the cell edges whose two corners lie on different sides.</summary>
-    public static ReadOnlySpan<int> edgeTable => new int[]
+    public static ReadOnlySpan<int> edgeTable => edgeData;
+
+    /// <summary>Per case, row-major, 16 entries a row: up to five triangles as edge-number triples, closed by -1.</summary>
+    public static ReadOnlySpan<int> triTable => triData;
+
+    private static readonly int[] edgeData =
     {
         0, 265, 515, 778, 1030, 1295, 1541, 1804,
         2060, 2309, 2575, 2822, 3082, 3331, 3593, 3840,
@@ -49,8 +55,7 @@ internal static class MarchingCubesTables
         1804, 1541, 1295, 1030, 778, 515, 265, 0,
     };
 
-    /// <summary>Per case, row-major, 16 entries a row: up to five triangles as edge-number triples, closed by -1.</summary>
-    public static ReadOnlySpan<int> triTable => new int[]
+    private static readonly int[] triData =
     {
         -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
         0, 8, 3, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
