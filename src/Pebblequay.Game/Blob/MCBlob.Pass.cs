@@ -36,6 +36,7 @@ public sealed partial class MCBlob
     internal void march()
     {
         var b = blobs!;
+        var cubes = _cubes;
         for (int k = 0; k < b.Length && !overflowed; k++)
         {
             var r = b[k];
@@ -44,12 +45,12 @@ public sealed partial class MCBlob
             int z = (int)((r.Z + 0.5f) * _dimZ);
             for (; z >= 0; z--)
             {
-                var cube = getCube(x, y, z);
-                if (cube is null || cube.cntr == pctr) break;
-                cube.cntr = pctr;
-                if (doCube(cube))
+                int ci = getCube(x, y, z);
+                if (ci < 0 || cubes[ci].cntr == pctr) break;
+                cubes[ci].cntr = pctr;
+                if (doCube(ref cubes[ci]))
                 {
-                    if (!overflowed) recurseCube(cube);
+                    if (!overflowed) recurseCube(ci);
                     break;
                 }
             }
@@ -57,12 +58,13 @@ public sealed partial class MCBlob
     }
 
     /// <summary>
-    /// Depth-first walk over the cells the surface passes through, trying the face neighbours in the order
-    /// +x, -x, +y, -y, +z, -z, each cell polygonised at most once per pass. Visits cells in the same order as the
-    /// recursive form would, on an explicit stack.
+    /// Depth-first walk over the cells the surface passes through, from cell index <paramref name="start"/>, trying
+    /// the face neighbours in the order +x, -x, +y, -y, +z, -z, each cell polygonised at most once per pass. Visits
+    /// cells in the same order as the recursive form would, on an explicit stack.
     /// </summary>
-    internal void recurseCube(mcCube start)
+    internal void recurseCube(int start)
     {
+        var cubes = _cubes;
         var stack = walkStack;
         var next = walkNext;
         int top = 0;
@@ -78,8 +80,8 @@ public sealed partial class MCBlob
                 continue;
             }
             next[top] = (byte)(dir + 1);
-            var c = stack[top];
-            var n = dir switch
+            ref var c = ref cubes[stack[top]];
+            int ni = dir switch
             {
                 0 => getCube(c.px + 1, c.py, c.pz),
                 1 => getCube(c.px - 1, c.py, c.pz),
@@ -88,71 +90,78 @@ public sealed partial class MCBlob
                 4 => getCube(c.px, c.py, c.pz + 1),
                 _ => getCube(c.px, c.py, c.pz - 1),
             };
-            if (n is null || n.cntr >= stamp) continue;
+            if (ni < 0) continue;
+            ref var n = ref cubes[ni];
+            if (n.cntr >= stamp) continue;
             n.cntr = stamp;
-            if (!doCube(n)) continue;
+            if (!doCube(ref n)) continue;
             if (overflowed) return;
             top++;
-            stack[top] = n;
+            stack[top] = ni;
             next[top] = 0;
         }
     }
 
     /// <summary>Polygonises one cell; true when the surface passes through it. A corner exactly at <see cref="isoLevel"/> is outside.</summary>
-    internal bool doCube(mcCube cube)
+    internal bool doCube(ref mcCube cube)
     {
-        var p = cube.points;
+        // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
+        var pts = _points;
         float iso = isoLevel;
-        int c = 0;
-        if (p[0].i() > iso) c |= 1;
-        if (p[1].i() > iso) c |= 2;
-        if (p[2].i() > iso) c |= 4;
-        if (p[3].i() > iso) c |= 8;
-        if (p[4].i() > iso) c |= 16;
-        if (p[5].i() > iso) c |= 32;
-        if (p[6].i() > iso) c |= 64;
-        if (p[7].i() > iso) c |= 128;
+        int c = Inside(pts[cube.points[0]].i(), iso)
+            | Inside(pts[cube.points[1]].i(), iso) << 1
+            | Inside(pts[cube.points[2]].i(), iso) << 2
+            | Inside(pts[cube.points[3]].i(), iso) << 3
+            | Inside(pts[cube.points[4]].i(), iso) << 4
+            | Inside(pts[cube.points[5]].i(), iso) << 5
+            | Inside(pts[cube.points[6]].i(), iso) << 6
+            | Inside(pts[cube.points[7]].i(), iso) << 7;
 
         int mask = MarchingCubesTables.edgeTable[c];
         if (mask == 0) return false;
 
         var row = MarchingCubesTables.triTable.Slice(c * MarchingCubesTables.rowLength, MarchingCubesTables.rowLength);
-        var e = cube.edges;
         // A cell adds at most 12 vertices and 5 triangles; when that may not fit, go triangle by triangle.
         if (vertP + 12 > vertCap || triP + 15 > triCap)
         {
-            AppendWhatFits(cube, row);
+            AppendWhatFits(ref cube, row);
             return true;
         }
 
         var corners = edgeCorners;
-        for (int k = 0; k < 12; k++)
-            if ((mask & (1 << k)) != 0) genEdge(cube, k, corners[2 * k], corners[2 * k + 1]);
+        for (int bits = mask; bits != 0; bits &= bits - 1)
+        {
+            int k = BitOperations.TrailingZeroCount(bits);
+            genEdge(ref cube, k, corners[2 * k], corners[2 * k + 1]);
+        }
 
         // The table lists each triangle the other way round from our clockwise front faces.
+        var edges = _edges;
         var tri = newTri;
         for (int k = 0; row[k] != -1; k += 3)
         {
-            tri[triP] = e[row[k + 2]].vi;
-            tri[triP + 1] = e[row[k + 1]].vi;
-            tri[triP + 2] = e[row[k]].vi;
+            tri[triP] = edges[cube.edges[row[k + 2]]].vi;
+            tri[triP + 1] = edges[cube.edges[row[k + 1]]].vi;
+            tri[triP + 2] = edges[cube.edges[row[k]]].vi;
             triP += 3;
         }
         return true;
     }
 
+    private static int Inside(float value, float iso) => value > iso ? 1 : 0;
+
     // Near the output limit: add the cell's triangles one at a time while each fits whole (its new vertices and its
     // three indices); the first that does not ends the pass's surface.
-    private void AppendWhatFits(mcCube cube, ReadOnlySpan<int> row)
+    private void AppendWhatFits(ref mcCube cube, ReadOnlySpan<int> row)
     {
-        var e = cube.edges;
+        var edges = _edges;
         var corners = edgeCorners;
         int stamp = pctr;
         for (int k = 0; row[k] != -1; k += 3)
         {
             int need = 0;
             for (int j = 0; j < 3; j++)
-                if (e[row[k + j]].cntr < stamp) need++;
+                if (edges[cube.edges[row[k + j]]].cntr < stamp) need++;
             if (vertP + need > vertCap || triP + 3 > triCap)
             {
                 overflowed = true;
@@ -161,21 +170,21 @@ public sealed partial class MCBlob
             for (int j = 0; j < 3; j++)
             {
                 int ei = row[k + j];
-                genEdge(cube, ei, corners[2 * ei], corners[2 * ei + 1]);
+                genEdge(ref cube, ei, corners[2 * ei], corners[2 * ei + 1]);
             }
-            newTri[triP] = e[row[k + 2]].vi;
-            newTri[triP + 1] = e[row[k + 1]].vi;
-            newTri[triP + 2] = e[row[k]].vi;
+            newTri[triP] = edges[cube.edges[row[k + 2]]].vi;
+            newTri[triP + 1] = edges[cube.edges[row[k + 1]]].vi;
+            newTri[triP + 2] = edges[cube.edges[row[k]]].vi;
             triP += 3;
         }
     }
 
     /// <summary>Makes the crossing vertex of one cell edge, once per pass; later cells sharing the edge reuse it.</summary>
-    internal void genEdge(mcCube cube, int edgei, int p1i, int p2i)
+    internal void genEdge(ref mcCube cube, int edgei, int p1i, int p2i)
     {
-        var edge = cube.edges[edgei];
+        ref var edge = ref _edges[cube.edges[edgei]];
         if (edge.cntr >= pctr) return;
-        var v = mPos(cube.points[p1i], cube.points[p2i], edge.axisI);
+        var v = mPos(ref _points[cube.points[p1i]], ref _points[cube.points[p2i]], edge.axisI);
         edge.v3 = v;
         edge.vi = vertP;
         newNormal[vertP] = calcNormal(v);
@@ -185,7 +194,7 @@ public sealed partial class MCBlob
     }
 
     /// <summary>Where the surface crosses the edge from a to b: linear interpolation along the edge's own axis.</summary>
-    internal Vector3 mPos(mcPoint a, mcPoint b, int axisI)
+    internal Vector3 mPos(ref mcPoint a, ref mcPoint b, int axisI)
     {
         float fa = a.i();
         float mu = (isoLevel - fa) / (b.i() - fa);
@@ -277,9 +286,9 @@ public sealed partial class MCBlob
     // The pass stamp is about to wrap: clear every stamp so "stamped this pass" stays true only for this pass.
     private void ResetStamps()
     {
-        foreach (var p in _points) p.cntr = 0;
-        foreach (var e in _edges) e.cntr = 0;
-        foreach (var c in _cubes) c.cntr = 0;
+        for (int k = 0; k < _points.Length; k++) _points[k].cntr = 0;
+        for (int k = 0; k < _edges.Length; k++) _edges[k].cntr = 0;
+        for (int k = 0; k < _cubes.Length; k++) _cubes[k].cntr = 0;
         pctr = 0;
     }
 }

@@ -57,7 +57,7 @@ public sealed partial class MCBlob : Behaviour
     private int vertCap, triCap;
 
     // The surface walk's own stack (cell and next neighbour to try), so a deep walk cannot overflow the call stack.
-    private mcCube[] walkStack = [];
+    private int[] walkStack = [];
     private byte[] walkNext = [];
 
     public int dimX
@@ -148,49 +148,45 @@ public sealed partial class MCBlob : Behaviour
                     _points[PointIndex(i, j, l)] = new mcPoint(
                         (float)i / nx - 0.5f, (float)j / ny - 0.5f, (float)l / nz - 0.5f, i, j, l, this);
 
-        // Edge records per axis, each lattice edge once: x edges, then y edges, then z edges.
-        int xCount = nx * (ny + 1) * (nz + 1);
-        int yCount = (nx + 1) * ny * (nz + 1);
-        int zCount = (nx + 1) * (ny + 1) * nz;
-        _edges = new mcEdge[xCount + yCount + zCount];
-        for (int k = 0; k < _edges.Length; k++)
-            _edges[k] = new mcEdge(k < xCount ? 0 : k < xCount + yCount ? 1 : 2);
-        int XEdge(int i, int j, int l) => l + (j + i * (ny + 1)) * (nz + 1);
-        int YEdge(int i, int j, int l) => xCount + l + (j + i * ny) * (nz + 1);
-        int ZEdge(int i, int j, int l) => xCount + yCount + l + (j + i * (ny + 1)) * nz;
+        // Edge records three to a lattice point, by axis: the edge from point (i, j, l) towards +x, +y and +z. Cells
+        // that neighbour each other then find their edges close together in memory. The slots of edges that would
+        // leave the lattice at its far faces exist but no cell refers to them.
+        _edges = new mcEdge[3 * _points.Length];
+        for (int k = 0; k < _edges.Length; k++) _edges[k] = new mcEdge(k % 3);
+        int XEdge(int i, int j, int l) => 3 * PointIndex(i, j, l);
+        int YEdge(int i, int j, int l) => 3 * PointIndex(i, j, l) + 1;
+        int ZEdge(int i, int j, int l) => 3 * PointIndex(i, j, l) + 2;
 
         _cubes = new mcCube[n];
         for (int i = 0; i < nx; i++)
             for (int j = 0; j < ny; j++)
                 for (int l = 0; l < nz; l++)
                 {
-                    var c = new mcCube(i, j, l);
-                    var p = c.points;
-                    p[0] = _points[PointIndex(i, j, l)];
-                    p[1] = _points[PointIndex(i + 1, j, l)];
-                    p[2] = _points[PointIndex(i + 1, j + 1, l)];
-                    p[3] = _points[PointIndex(i, j + 1, l)];
-                    p[4] = _points[PointIndex(i, j, l + 1)];
-                    p[5] = _points[PointIndex(i + 1, j, l + 1)];
-                    p[6] = _points[PointIndex(i + 1, j + 1, l + 1)];
-                    p[7] = _points[PointIndex(i, j + 1, l + 1)];
-                    var e = c.edges;
-                    e[0] = _edges[XEdge(i, j, l)];
-                    e[1] = _edges[YEdge(i + 1, j, l)];
-                    e[2] = _edges[XEdge(i, j + 1, l)];
-                    e[3] = _edges[YEdge(i, j, l)];
-                    e[4] = _edges[XEdge(i, j, l + 1)];
-                    e[5] = _edges[YEdge(i + 1, j, l + 1)];
-                    e[6] = _edges[XEdge(i, j + 1, l + 1)];
-                    e[7] = _edges[YEdge(i, j, l + 1)];
-                    e[8] = _edges[ZEdge(i, j, l)];
-                    e[9] = _edges[ZEdge(i + 1, j, l)];
-                    e[10] = _edges[ZEdge(i + 1, j + 1, l)];
-                    e[11] = _edges[ZEdge(i, j + 1, l)];
-                    _cubes[CubeIndex(i, j, l)] = c;
+                    ref var c = ref _cubes[CubeIndex(i, j, l)];
+                    c = new mcCube(i, j, l);
+                    c.points[0] = PointIndex(i, j, l);
+                    c.points[1] = PointIndex(i + 1, j, l);
+                    c.points[2] = PointIndex(i + 1, j + 1, l);
+                    c.points[3] = PointIndex(i, j + 1, l);
+                    c.points[4] = PointIndex(i, j, l + 1);
+                    c.points[5] = PointIndex(i + 1, j, l + 1);
+                    c.points[6] = PointIndex(i + 1, j + 1, l + 1);
+                    c.points[7] = PointIndex(i, j + 1, l + 1);
+                    c.edges[0] = XEdge(i, j, l);
+                    c.edges[1] = YEdge(i + 1, j, l);
+                    c.edges[2] = XEdge(i, j + 1, l);
+                    c.edges[3] = YEdge(i, j, l);
+                    c.edges[4] = XEdge(i, j, l + 1);
+                    c.edges[5] = YEdge(i + 1, j, l + 1);
+                    c.edges[6] = XEdge(i, j + 1, l + 1);
+                    c.edges[7] = YEdge(i, j, l + 1);
+                    c.edges[8] = ZEdge(i, j, l);
+                    c.edges[9] = ZEdge(i + 1, j, l);
+                    c.edges[10] = ZEdge(i + 1, j + 1, l);
+                    c.edges[11] = ZEdge(i, j + 1, l);
                 }
 
-        walkStack = new mcCube[n];
+        walkStack = new int[n];
         walkNext = new byte[n];
     }
 
@@ -205,17 +201,17 @@ public sealed partial class MCBlob : Behaviour
 
     private int CubeIndex(int i, int j, int l) => l + (j + i * _dimY) * _dimZ;
 
-    /// <summary>The cell at (x, y, z), or null outside the lattice.</summary>
-    internal mcCube? getCube(int x, int y, int z)
+    /// <summary>The index in <see cref="_cubes"/> of cell (x, y, z), or -1 outside the lattice.</summary>
+    internal int getCube(int x, int y, int z)
     {
-        if ((uint)x >= (uint)_dimX || (uint)y >= (uint)_dimY || (uint)z >= (uint)_dimZ) return null;
-        return _cubes[CubeIndex(x, y, z)];
+        if ((uint)x >= (uint)_dimX || (uint)y >= (uint)_dimY || (uint)z >= (uint)_dimZ) return -1;
+        return CubeIndex(x, y, z);
     }
 
-    /// <summary>The lattice point at (x, y, z), or null outside the lattice.</summary>
-    internal mcPoint? getPoint(int x, int y, int z)
+    /// <summary>The index in <see cref="_points"/> of lattice point (x, y, z), or -1 outside the lattice.</summary>
+    internal int getPoint(int x, int y, int z)
     {
-        if ((uint)x > (uint)_dimX || (uint)y > (uint)_dimY || (uint)z > (uint)_dimZ) return null;
-        return _points[PointIndex(x, y, z)];
+        if ((uint)x > (uint)_dimX || (uint)y > (uint)_dimY || (uint)z > (uint)_dimZ) return -1;
+        return PointIndex(x, y, z);
     }
 }

@@ -1,10 +1,10 @@
 namespace Pebblequay.Game;
 
 /// <summary>
-/// One lattice edge, shared by every cell around it, so a surface crossing is computed once per pass and its
-/// vertex is shared by all triangles that meet it.
+/// One lattice edge, a record in the mesher's edge array shared by every cell around it, so a surface crossing
+/// is computed once per pass and its vertex is shared by all triangles that meet it.
 /// </summary>
-public sealed class mcEdge
+public struct mcEdge
 {
     /// <summary>Where the surface crosses the edge in pass <see cref="cntr"/>.</summary>
     public Vector3 v3;
@@ -15,7 +15,7 @@ public sealed class mcEdge
     public int cntr;
 
     /// <summary>The axis the edge runs along: 0 = x, 1 = y, 2 = z.</summary>
-    public readonly int axisI;
+    public int axisI;
 
     public mcEdge(int axisI) => this.axisI = axisI;
 }

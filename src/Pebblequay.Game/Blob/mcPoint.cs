@@ -1,19 +1,23 @@
+using System.Runtime.CompilerServices;
+
 namespace Pebblequay.Game;
 
 /// <summary>
-/// One lattice point of a blob mesher. Its field value is computed lazily, at most once per meshing pass:
-/// <see cref="cntr"/> names the pass whose value <see cref="_i"/> holds.
+/// One lattice point of a blob mesher, a record in the mesher's point array. Its field value is computed lazily,
+/// at most once per meshing pass: <see cref="cntr"/> names the pass whose value <see cref="_i"/> holds.
+/// Call <see cref="i"/> on the stored record (<c>_points[k].i()</c> or through a ref), never on a copy, or the
+/// cached value is lost with the copy.
 /// </summary>
-public sealed class mcPoint
+public struct mcPoint
 {
     /// <summary>The field value cached for pass <see cref="cntr"/>.</summary>
     public float _i;
     public int px, py, pz;
-    public readonly MCBlob mcblob;
+    public MCBlob mcblob;
     public int cntr;
 
     /// <summary>The point's position in the mesher's local space.</summary>
-    public readonly float[] index = new float[3];
+    public Float3 index;
 
     public mcPoint(float x, float y, float z, int px, int py, int pz, MCBlob owner)
     {
@@ -26,26 +30,31 @@ public sealed class mcPoint
         mcblob = owner;
     }
 
-    public float x { get => index[0]; set => index[0] = value; }
-    public float y { get => index[1]; set => index[1] = value; }
-    public float z { get => index[2]; set => index[2] = value; }
+    public float x { readonly get => index[0]; set => index[0] = value; }
+    public float y { readonly get => index[1]; set => index[1] = value; }
+    public float z { readonly get => index[2]; set => index[2] = value; }
 
     public float this[int axis]
     {
-        get => index[axis];
+        readonly get => index[axis];
         set => index[axis] = value;
     }
 
     /// <summary>The field value at this point for the mesher's current pass (computed on the first call of the pass).</summary>
     public float i()
     {
-        var owner = mcblob;
-        if (cntr < owner.pctr)
+        int stamp = mcblob.pctr;
+        if (cntr < stamp)
         {
-            cntr = owner.pctr;
-            var p = index;
-            _i = owner.FieldAt(new Vector3(p[0], p[1], p[2]));
+            cntr = stamp;
+            _i = mcblob.FieldAt(new Vector3(index[0], index[1], index[2]));
         }
         return _i;
+    }
+
+    [InlineArray(3)]
+    public struct Float3
+    {
+        private float element;
     }
 }
