@@ -162,6 +162,16 @@ public class MCBlobPassTests
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(blob.triP > 0);
         Assert.Equal(0, after - before);
+
+        // The same through the engine's frame, where the late update runs it.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 10; f++)
+        {
+            parts[f % parts.Count].transform.localPosition -= new Vector3(0.002f, -0.001f, 0.001f);
+            rt.Frame(1f / 60);
+        }
+        after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
     }
 
     [Fact]
