@@ -11,6 +11,7 @@ public static class GameScenes
         runtime.MakeCurrent();
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
+        SceneManager.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
     }
 
     private static void BuildBoot()
