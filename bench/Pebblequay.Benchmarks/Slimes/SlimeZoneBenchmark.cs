@@ -1,0 +1,32 @@
+using BenchmarkDotNet.Attributes;
+using Pebblequay.Game;
+
+namespace Pebblequay.Benchmarks.Slimes;
+
+/// <summary>One frame of the slime-zone demo (ten awake wild slimes), with their bodies meshed and without.</summary>
+[MemoryDiagnoser]
+public class SlimeZoneBenchmark
+{
+    private Runtime runtime = null!;
+
+    [Params(true, false)]
+    public bool meshing;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        runtime = new Runtime(seed: 7);
+        Physics.deterministic = true;
+        runtime.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
+        runtime.LoadSceneNow(SlimeZoneDemo.Name);
+        runtime.Frame(1f / 60f);
+        foreach (var s in Object.FindObjectsOfType<Slime>()) s.mCBlob.enabled = meshing;
+        for (int i = 0; i < 120; i++) runtime.Frame(1f / 60f);
+    }
+
+    [Benchmark]
+    public void Frame() => runtime.Frame(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => runtime.Dispose();
+}
