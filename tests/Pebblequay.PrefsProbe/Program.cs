@@ -33,17 +33,17 @@ public static class Program
         return 2;
     }
 
-    private static int Write(string dir, string[] specs)
+    private static int Write(string dir, string[] assignments)
     {
         var platform = new DesktopPlatform(dir);
         using var store = SqlitePreferenceStore.Open(dir, platform);
-        foreach (var spec in specs)
+        foreach (var assignment in assignments)
         {
-            int eq = spec.IndexOf('='), colon = spec.IndexOf(':', eq + 1);
+            int eq = assignment.IndexOf('='), colon = assignment.IndexOf(':', eq + 1);
             if (eq <= 0 || colon < 0) return Usage();
-            var key = spec[..eq];
-            var type = spec[(eq + 1)..colon];
-            var text = spec[(colon + 1)..];
+            var key = assignment[..eq];
+            var type = assignment[(eq + 1)..colon];
+            var text = assignment[(colon + 1)..];
             switch (type)
             {
                 case "int": store.SetInt(key, int.Parse(text, CultureInfo.InvariantCulture)); break;
