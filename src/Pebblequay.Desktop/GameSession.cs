@@ -96,6 +96,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         runtime.prefs.Dispose();
+        (runtime.platform as IDisposable)?.Dispose();
         runtime.Dispose();
     }
 }
