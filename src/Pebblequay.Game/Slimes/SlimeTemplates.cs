@@ -51,7 +51,7 @@ public static class SlimeTemplates
     public static Body BigBody() => new()
     {
         name = "BigSlime",
-        scale = 1f, // the merge and the burst set the size
+        scale = 2.6f, // a medium slime; the merge, the pen loader and the burst set the size
         partMass = 2f,
         spring = Slime.UnfrozenSpring,
         damper = 6f,
