@@ -10,6 +10,7 @@ public static class GameScenes
     {
         runtime.MakeCurrent();
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
+        DemoScene.Register();
     }
 
     private static void BuildBoot()
