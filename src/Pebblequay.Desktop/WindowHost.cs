@@ -25,6 +25,12 @@ public static class WindowHost
     {
         var options = session.options;
         var runtime = session.runtime;
+        // raylib crashes when it cannot reach a display, so ask first.
+        if (NoDisplayReason() is { } reason)
+        {
+            Console.Error.WriteLine($"Pebblequay: the game window cannot open: {reason}. Run with --headless to play without one.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No high-DPI flag: with it raylib reports the mouse in the wrong place on scaled screens.
         bool hardware = LikelyHardwareGl();
@@ -136,6 +142,27 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>Why no window can be opened on this Linux desktop, or null when an X server answers (elsewhere: null).</summary>
+    private static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set (the window needs an X server, or XWayland)";
+        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
+        if (!m.Success) return null; // a remote display: let the window library try
+        var path = $"/tmp/.X11-unix/X{m.Groups[1].Value}";
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return null;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            return $"no X server answers on DISPLAY={display} ({e.Message})";
+        }
     }
 
     /// <summary>
