@@ -95,6 +95,11 @@ public static class DemoScene
         jelly.transform.position = new Vector3(2.5f, 0.72f, -0.3f);
         jelly.AddComponent<DemoWobble>();
 
+        // A painted crate: a texture made in memory.
+        var crate = Primitives.CreateObject("Crate", Primitives.Cube(0.9f), new Material { name = "Crate", mainTexture = CrateTexture() });
+        crate.transform.position = new Vector3(-5.3f, 0.45f, -0.6f);
+        crate.transform.rotation = EulerMath.FromEuler(0f, -20f, 0f);
+
         // Gems.
         var gemMesh = Primitives.Crystal(0.32f, 1.3f, 6);
         PlaceGem(gemMesh, Color.FromBytes(80, 230, 255), new Vector3(4.6f, 0.55f, 0.6f), 10f);
@@ -132,6 +137,24 @@ public static class DemoScene
         puffs.SetRandomSeed(7);
     }
 
+    /// <summary>Planks with a darker frame, drawn pixel by pixel.</summary>
+    private static Texture2D CrateTexture()
+    {
+        const int size = 32;
+        var t = new Texture2D(size, size) { name = "Crate" };
+        var wood = Color.FromBytes(214, 160, 96);
+        var dark = Color.FromBytes(150, 100, 56);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool frame = x < 3 || y < 3 || x >= size - 3 || y >= size - 3 || Math.Abs(x - y) < 2;
+                bool seam = y % 8 == 0;
+                t.SetPixel(x, y, frame ? dark : seam ? Color.Lerp(wood, dark, 0.5f) : wood);
+            }
+        t.Apply();
+        return t;
+    }
+
     private static void PlaceRock(Material m, int seed, Vector3 at, float size)
     {
         var rock = Primitives.CreateObject("Rock", Primitives.Rock(seed, size), m);
@@ -163,8 +186,8 @@ public static class DemoScene
 
     /// <summary>
     /// The test card: the camera at the origin looking along +z; unlit red at +x, blue at -x, green at +y, a
-    /// yellow quad whose front faces the camera and a magenta quad that shows the camera its back (and so
-    /// must not be drawn).
+    /// yellow quad whose front faces the camera, a magenta quad that shows the camera its back (and so must not
+    /// be drawn), and in the middle a quad textured with 2×2 pixels: cyan, white over grey, orange (row 0 on top).
     /// </summary>
     public static void BuildCheck()
     {
@@ -184,6 +207,16 @@ public static class DemoScene
         var back = Primitives.CreateObject("Back", quad, Flat("Magenta", new Color(1f, 0f, 1f)));
         back.transform.position = new Vector3(1.2f, -2f, 6f);
         back.transform.rotation = EulerMath.FromEuler(0f, 180f, 0f);
+
+        var picture = new Texture2D(2, 2) { name = "Check Pixels" };
+        picture.SetPixel(0, 0, new Color(0f, 1f, 1f));
+        picture.SetPixel(1, 0, Color.white);
+        picture.SetPixel(0, 1, new Color(0.5f, 0.5f, 0.5f));
+        picture.SetPixel(1, 1, new Color(1f, 0.5f, 0f));
+        picture.Apply();
+        var textured = Flat("Pictured", Color.white);
+        textured.mainTexture = picture;
+        Primitives.CreateObject("Picture", Primitives.Quad(1.6f, 1.6f), textured).transform.position = new Vector3(0f, 0f, 6f);
     }
 }
 

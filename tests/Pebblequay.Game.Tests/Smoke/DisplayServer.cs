@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Pebblequay.Game.Tests.Smoke;
 
 /// <summary>
-/// An X display for the window tests: the one in DISPLAY, else an Xvfb of 1280×720 started here on a free display
-/// number (and stopped again at the end). When neither can be had, <see cref="skipReason"/> says why.
+/// An X display for the window tests: the one in DISPLAY when a server answers there, else an Xvfb of 1280×720
+/// started here on a free display number (and stopped again at the end). When neither can be had,
+/// <see cref="skipReason"/> says why.
 /// </summary>
 public sealed class DisplayServer : IDisposable
 {
@@ -16,7 +17,7 @@ public sealed class DisplayServer : IDisposable
     public DisplayServer()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!string.IsNullOrEmpty(existing) && !IsDeadLocalDisplay(existing))
         {
             display = existing;
             return;
@@ -61,6 +62,23 @@ public sealed class DisplayServer : IDisposable
             }
         }
         if (display is null) skipReason = "No display: DISPLAY is unset and Xvfb did not start on any of :90 to :119.";
+    }
+
+    /// <summary>A local display (":N") whose socket nobody listens on; such a DISPLAY is ignored and an Xvfb started.</summary>
+    private static bool IsDeadLocalDisplay(string value)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(value, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
+        if (!m.Success || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{m.Groups[1].Value}"));
+            return false;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return true;
+        }
     }
 
     private static int? LockPid(string lockFile)

@@ -108,5 +108,21 @@ public sealed partial class WindowSmokeTests : IClassFixture<DisplayServer>, IDi
                 $"{name} drawn around ({found.x:0}, {found.y:0}), projected at ({expected.X:0}, {expected.Y:0})");
         }
         Assert.True(red.x > 640 && blue.x < 640 && green.y < 360);
+
+        // The texture's first row is on top: cyan, white above grey, orange.
+        var picture = At("Picture");
+        int q = (int)(cam.WorldToScreenPoint(new Vector3(0.4f, 0f, 6f)).X - picture.X);
+        int cx = (int)picture.X, cy = (int)picture.Y;
+        AssertNear((0, 255, 255), pic[cx - q, cy - q], "top left");
+        AssertNear((255, 255, 255), pic[cx + q, cy - q], "top right");
+        AssertNear((128, 128, 128), pic[cx - q, cy + q], "bottom left");
+        AssertNear((255, 128, 0), pic[cx + q, cy + q], "bottom right");
+    }
+
+    /// <summary>Within a few levels: the texture is filtered, so a pixel a hair off a texel centre blends a little.</summary>
+    private static void AssertNear((int r, int g, int b) expected, (byte r, byte g, byte b, byte a) actual, string where)
+    {
+        bool near = Math.Abs(expected.r - actual.r) <= 12 && Math.Abs(expected.g - actual.g) <= 12 && Math.Abs(expected.b - actual.b) <= 12;
+        Assert.True(near, $"{where}: expected about {expected}, found ({actual.r}, {actual.g}, {actual.b})");
     }
 }
