@@ -3,9 +3,6 @@ using System.Numerics;
 using Pebblequay.Engine;
 using Raylib_cs;
 using Camera = Pebblequay.Engine.Camera;
-using Material = Pebblequay.Engine.Material;
-using Mesh = Pebblequay.Engine.Mesh;
-using Texture2D = Pebblequay.Engine.Texture2D;
 
 namespace Pebblequay.Desktop;
 
@@ -51,6 +48,7 @@ public static class WindowHost
         var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
         Renderer3D? renderer = null;
         int exit = 0;
+        bool started = false, quit = false;
         try
         {
             // A software rasteriser gets the smaller shadow map; at this scene size the difference is hard to see.
@@ -81,6 +79,7 @@ public static class WindowHost
             };
 
             Camera.SetScreenSize(width, height);
+            started = true;
             session.LoadFirstScene();
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
@@ -123,6 +122,7 @@ public static class WindowHost
 
                 Pace(clock, ref nextFrame, runtime.targetFrameRate);
             }
+            quit = true;
             session.Quit();
             Console.Out.WriteLine(
                 $"Pebblequay window: {runtime.time.frameCount} frames, {renderer.framesDrawn} drawn, {renderer.drawCalls} draw calls, " +
@@ -133,6 +133,18 @@ public static class WindowHost
         {
             Console.Error.WriteLine($"Pebblequay: the window host failed: {e}");
             exit = 1;
+            // Still quit as the player would, so what the game has stored so far is committed.
+            if (started && !quit)
+            {
+                try
+                {
+                    session.Quit();
+                }
+                catch (Exception inner)
+                {
+                    Console.Error.WriteLine($"Pebblequay: quitting after the failure failed too: {inner.Message}");
+                }
+            }
         }
         finally
         {

@@ -1,8 +1,5 @@
 using Pebblequay.Engine;
 using Raylib_cs;
-using Camera = Pebblequay.Engine.Camera;
-using Material = Pebblequay.Engine.Material;
-using Mesh = Pebblequay.Engine.Mesh;
 using Texture2D = Pebblequay.Engine.Texture2D;
 
 namespace Pebblequay.Desktop;

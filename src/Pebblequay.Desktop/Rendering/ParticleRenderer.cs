@@ -2,10 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Pebblequay.Engine;
 using Raylib_cs;
-using Camera = Pebblequay.Engine.Camera;
-using Material = Pebblequay.Engine.Material;
-using Mesh = Pebblequay.Engine.Mesh;
-using Texture2D = Pebblequay.Engine.Texture2D;
 
 namespace Pebblequay.Desktop;
 
@@ -75,7 +71,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         }
     }
 
-    /// <summary>Sorts the batch back to front and draws it with the bound particle shader.</summary>
+    /// <summary>Sorts the batch back to front and draws it with <paramref name="shader"/>, whose uniforms the caller has set.</summary>
     public void Draw(ShaderProgram shader, Vector3 right, Vector3 up)
     {
         lastCount = n;

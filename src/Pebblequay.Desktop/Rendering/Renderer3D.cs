@@ -4,7 +4,6 @@ using Raylib_cs;
 using Camera = Pebblequay.Engine.Camera;
 using Material = Pebblequay.Engine.Material;
 using Mesh = Pebblequay.Engine.Mesh;
-using Texture2D = Pebblequay.Engine.Texture2D;
 using EngineColor = Pebblequay.Engine.Color;
 
 namespace Pebblequay.Desktop;
@@ -130,7 +129,7 @@ internal sealed class Renderer3D : IDisposable
         lit.Set(lit.Loc("uViewProj"), vp);
         for (int k = 0; k < nOpaque; k++) DrawLit(ref items[opaqueOrder[k]]);
 
-        if (RenderSettings.sea) DrawSea(cam, camPos, vp, sunDir, sunColor, shadows, time, runtime);
+        if (RenderSettings.sea) DrawSea(cam, camPos, vp, sunDir, sunColor, shadows, time);
 
         // The sky goes behind everything drawn so far: its triangle lies on the far plane, so the depth test
         // leaves only the pixels nothing covers, and its shader runs for those alone.
@@ -267,7 +266,7 @@ internal sealed class Renderer3D : IDisposable
         drawCalls++;
     }
 
-    private void DrawSea(Camera cam, Vector3 camPos, in Matrix4x4 vp, Vector3 sunDir, Vector3 sunColor, bool shadows, float time, Runtime runtime)
+    private void DrawSea(Camera cam, Vector3 camPos, in Matrix4x4 vp, Vector3 sunDir, Vector3 sunColor, bool shadows, float time)
     {
         var gm = meshes.Get(seaGrid, frame);
         if (gm is null) return;
@@ -284,7 +283,6 @@ internal sealed class Renderer3D : IDisposable
         sea.Set(sea.Loc("uSeaColor"), Linear(RenderSettings.seaColor));
         gm.Draw();
         drawCalls++;
-        _ = runtime;
     }
 
     private void SetCommon(ShaderProgram p, Camera cam, Vector3 camPos, Vector3 sunDir, Vector3 sunColor, bool shadows, float time)
