@@ -187,7 +187,8 @@ public static class DemoScene
     /// <summary>
     /// The test card: the camera at the origin looking along +z; unlit red at +x, blue at -x, green at +y, a
     /// yellow quad whose front faces the camera, a magenta quad that shows the camera its back (and so must not
-    /// be drawn), and in the middle a quad textured with 2×2 pixels: cyan, white over grey, orange (row 0 on top).
+    /// be drawn), in the middle a quad textured with 2×2 pixels: cyan, white over grey, orange (row 0 on top),
+    /// and behind it all a dark grey backdrop of some 68000 vertices.
     /// </summary>
     public static void BuildCheck()
     {
@@ -217,6 +218,10 @@ public static class DemoScene
         var textured = Flat("Pictured", Color.white);
         textured.mainTexture = picture;
         Primitives.CreateObject("Picture", Primitives.Quad(1.6f, 1.6f), textured).transform.position = new Vector3(0f, 0f, 6f);
+
+        // A dark backdrop of more vertices than 16-bit indices reach, so the host's other drawing path shows too.
+        var backdrop = Primitives.CreateObject("Backdrop", Primitives.Plane(60f, 40f, 260), Flat("Backdrop", Color.FromBytes(40, 40, 40)));
+        backdrop.transform.SetPositionAndRotation(new Vector3(0f, 0f, 20f), EulerMath.FromEuler(-90f, 0f, 0f));
     }
 }
 

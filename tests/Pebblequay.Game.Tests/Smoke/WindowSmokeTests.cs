@@ -93,6 +93,9 @@ public sealed partial class WindowSmokeTests : IClassFixture<DisplayServer>, IDi
         var magenta = pic.Where((r, g, b) => r > 200 && b > 200 && g < 40);
         Assert.True(red.count > 2000 && blue.count > 2000 && green.count > 2000 && yellow.count > 2000);
         Assert.Equal(0, magenta.count);
+        // The backdrop, a mesh too big for 16-bit indices, fills the corners.
+        AssertNear((40, 40, 40), pic[20, 20], "backdrop");
+        AssertNear((40, 40, 40), pic[pic.width - 20, pic.height - 20], "backdrop");
 
         // Each colour sits where the engine's own camera projects its object.
         using var rt = new Runtime();
