@@ -188,7 +188,7 @@ public static class DemoScene
     /// The test card: the camera at the origin looking along +z; unlit red at +x, blue at -x, green at +y, a
     /// yellow quad whose front faces the camera, a magenta quad that shows the camera its back (and so must not
     /// be drawn), in the middle a quad textured with 2×2 pixels: cyan, white over grey, orange (row 0 on top),
-    /// and behind it all a dark grey backdrop of some 68000 vertices.
+    /// and behind it all a dark grey backdrop whose mesh holds 70000 vertices.
     /// </summary>
     public static void BuildCheck()
     {
@@ -219,8 +219,24 @@ public static class DemoScene
         textured.mainTexture = picture;
         Primitives.CreateObject("Picture", Primitives.Quad(1.6f, 1.6f), textured).transform.position = new Vector3(0f, 0f, 6f);
 
-        // A dark backdrop of more vertices than 16-bit indices reach, so the host's other drawing path shows too.
-        var backdrop = Primitives.CreateObject("Backdrop", Primitives.Plane(60f, 40f, 260), Flat("Backdrop", Color.FromBytes(40, 40, 40)));
+        // A dark backdrop whose mesh has more vertices than 16-bit indices reach (two triangles use four of
+        // them), so the host's other drawing path shows too, without costing a frame of vertex work.
+        var plane = Primitives.Plane(60f, 40f, 1);
+        var verts = new Vector3[70000];
+        var norms = new Vector3[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            verts[i] = plane.vertices[i % 4];
+            norms[i] = plane.normals[i % 4];
+            uvs[i] = plane.uv[i % 4];
+        }
+        var big = new Mesh { name = "Backdrop" };
+        big.SetVertices(verts);
+        big.SetNormals(norms);
+        big.SetUVs(uvs);
+        big.SetTriangles(plane.triangles);
+        var backdrop = Primitives.CreateObject("Backdrop", big, Flat("Backdrop", Color.FromBytes(40, 40, 40)));
         backdrop.transform.SetPositionAndRotation(new Vector3(0f, 0f, 20f), EulerMath.FromEuler(-90f, 0f, 0f));
     }
 }
