@@ -66,11 +66,11 @@ void main()
     {
         // Jelly: soft wrapped light, light glowing through, a sharp glossy highlight and a bright rim.
         float wrap = max((ndl + 0.6) / 1.6, 0.0);
-        float spec = pow(ndh, 110.0) * 1.6 + pow(ndh, 18.0) * 0.12;
+        float shine = pow(ndh, 110.0) * 1.6 + pow(ndh, 18.0) * 0.12;
         float rim = pow(1.0 - ndv, 2.5);
         color = albedo * (hemisphere(N) * 1.05 + uSunColor * wrap * mix(0.55, 1.0, sun))
               + albedo * 0.18
-              + uSunColor * spec * sun
+              + uSunColor * shine * sun
               + rim * (uAmbientSky * 0.55 + albedo * 0.6);
     }
     else if (uLook == 3)
@@ -81,19 +81,19 @@ void main()
         float fres = pow(1.0 - ndv, 2.0);
         float facet = hash(floor(N * 7.0 + 0.5));
         float twinkle = pow(max(sin(uTime * 2.3 + facet * 37.0), 0.0), 24.0);
-        float spec = pow(ndh, 70.0) * 2.2;
+        float shine = pow(ndh, 70.0) * 2.2;
         color = albedo * (hemisphere(N) * 0.7 + uSunColor * lit * sun * 0.75)
               + albedo * 0.3
               + skyGradient(R) * fres * 0.3
-              + uSunColor * spec * sun
+              + uSunColor * shine * sun
               + mix(albedo, vec3(1.0), 0.6) * twinkle * 0.9;
     }
     else
     {
         // Standard: a soft toy-like diffuse with a faint sheen.
         float wrap = max((ndl + 0.2) / 1.2, 0.0);
-        float spec = pow(ndh, 28.0) * 0.14 * step(0.0, ndl);
-        color = albedo * (hemisphere(N) + uSunColor * wrap * sun) + uSunColor * spec * sun;
+        float shine = pow(ndh, 28.0) * 0.14 * step(0.0, ndl);
+        color = albedo * (hemisphere(N) + uSunColor * wrap * sun) + uSunColor * shine * sun;
     }
 
     float alpha = base.a;
