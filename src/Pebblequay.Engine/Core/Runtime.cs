@@ -659,6 +659,7 @@ public sealed partial class Runtime : IDisposable
         destroyQueue.Clear();
         CompactObjects();
         activeScene = s;
+        sceneLoadCount++;
         if (!scenesVisited.Contains(s.name)) scenesVisited.Add(s.name);
         Construct(() =>
         {
