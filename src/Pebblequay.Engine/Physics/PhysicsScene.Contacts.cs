@@ -1,0 +1,296 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Pebblequay.Engine;
+
+internal sealed partial class PhysicsScene
+{
+    private readonly Dictionary<long, ContactPair> pairByKey = new(1024);
+    private readonly List<ContactPair> pairs = new(1024);
+    private readonly Stack<ContactPair> pairPool = new(256);
+    private readonly List<ContactPair> pendingExits = new(64);
+    private readonly List<ContactEvent> events = new(1024);
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+
+    private static readonly Action<Behaviour, Collider> TriggerEnterCall = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> TriggerStayCall = static (b, c) => b.OnTriggerStay(c);
+    private static readonly Action<Behaviour, Collider> TriggerExitCall = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Collision> CollisionEnterCall = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collision> CollisionExitCall = static (b, c) => b.OnCollisionExit(c);
+
+    /// <summary>Collects tree hits into a reused list without boxing.</summary>
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    public int contactPairCount => pairs.Count;
+
+    // ---------------------------------------------------------------- detection
+
+    /// <summary>
+    /// Every trigger against every shape whose box its box overlaps, tested exactly at the poses after the step.
+    /// A pair counts when at least one side has a rigid body, the two are not on the same body, and someone listens.
+    /// </summary>
+    private void DetectTriggers()
+    {
+        var tree = world!.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.empty || t.shape is null || t.owner is null) continue;
+            bool tReceives = t.Receives();
+            candidates.Clear();
+            var sink = new ProxySink(candidates);
+            var box = t.shape.WorldBoundingBox;
+            tree.Query(ref sink, in box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
+                var o = cs.entry;
+                if (o == t || o.owner is null || o.owner == t.owner || o.empty) continue;
+                if (o.trigger && o.id < t.id) continue; // the other trigger's pass sees this pair
+                if (t.owner.isStatic && o.owner.isStatic) continue;
+                if (!tReceives && !o.Receives()) continue;
+                if (pairByKey.TryGetValue(Key(t, o, true), out var known) && known.touchedStep == stepIndex) continue;
+                if (ShapeTests.Overlap(t, t.shape, o, shape)) Touch(t, o, true);
+            }
+        }
+    }
+
+    /// <summary>Touching pairs from Jitter's contacts, seen from the dynamic side (only dynamic bodies make contacts).</summary>
+    private void DetectCollisions()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            var body = e.body;
+            if (body.MotionType != MotionType.Dynamic || e.colliders.Count == 0) continue;
+            var contacts = body.Contacts;
+            if (contacts.Count == 0) continue;
+            foreach (var arbiter in contacts)
+            {
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is not BodyEntry oe) continue;
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var ca = e.FindCollider(data.Key.Key1, data.Key.Key2);
+                var cb = oe.FindCollider(data.Key.Key1, data.Key.Key2);
+                if (ca is null || cb is null || ca.trigger || cb.trigger) continue;
+                if (!ca.Receives() && !cb.Receives()) continue;
+                Touch(ca, cb, false);
+            }
+        }
+    }
+
+    private static long Key(ColliderEntry x, ColliderEntry y, bool trigger)
+    {
+        long lo = Math.Min(x.id, y.id), hi = Math.Max(x.id, y.id);
+        return (lo << 33) | (hi << 1) | (trigger ? 1L : 0L);
+    }
+
+    private void Touch(ColliderEntry x, ColliderEntry y, bool trigger)
+    {
+        long key = Key(x, y, trigger);
+        if (!pairByKey.TryGetValue(key, out var p))
+        {
+            if (x.id > y.id) (x, y) = (y, x);
+            p = Rent();
+            p.a = x;
+            p.b = y;
+            p.colliderA = x.collider;
+            p.colliderB = y.collider;
+            p.objectA = x.collider.gameObject;
+            p.objectB = y.collider.gameObject;
+            p.bodyObjectA = x.BodyObject();
+            p.bodyObjectB = y.BodyObject();
+            p.forA.collider = y.collider;
+            p.forB.collider = x.collider;
+            p.trigger = trigger;
+            p.key = key;
+            pairByKey.Add(key, p);
+            pairs.Add(p);
+            x.pairCount++;
+            y.pairCount++;
+        }
+        p.touchedStep = stepIndex;
+    }
+
+    /// <summary>A collider leaves the world: each of its pairs dies, and those whose beginning was delivered owe an end.</summary>
+    private void EndPairsOf(ColliderEntry e)
+    {
+        if (e.pairCount == 0) return;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.dead || (p.a != e && p.b != e)) continue;
+            Kill(p);
+            if (p.entered && !p.exitQueued)
+            {
+                p.exitQueued = true;
+                pendingExits.Add(p);
+            }
+        }
+    }
+
+    private void Kill(ContactPair p)
+    {
+        if (p.dead) return;
+        p.dead = true;
+        pairByKey.Remove(p.key);
+        p.a.pairCount--;
+        p.b.pairCount--;
+    }
+
+    // ---------------------------------------------------------------- delivery
+
+    private void DeliverContacts()
+    {
+        events.Clear();
+        for (int i = 0; i < pendingExits.Count; i++)
+        {
+            var p = pendingExits[i];
+            events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit });
+        }
+        pendingExits.Clear();
+
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.dead || p.touchedStep == stepIndex) continue;
+            Kill(p);
+            if (p.entered)
+            {
+                p.exitQueued = true;
+                events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit });
+            }
+        }
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.dead) continue;
+            if (!p.entered) events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter });
+            if (p.trigger) events.Add(new ContactEvent { pair = p, kind = ContactKind.TriggerStay });
+        }
+
+        try
+        {
+            for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+        }
+        finally
+        {
+            RecyclePairs();
+            events.Clear();
+        }
+    }
+
+    private void Deliver(in ContactEvent ev)
+    {
+        var p = ev.pair;
+        switch (ev.kind)
+        {
+            case ContactKind.TriggerEnter:
+            case ContactKind.CollisionEnter:
+                if (p.dead) return;
+                p.entered = true;
+                break;
+            case ContactKind.TriggerStay:
+                if (p.dead) return;
+                break;
+            default:
+                p.exitQueued = false;
+                break;
+        }
+        if (p.trigger)
+        {
+            var call = ev.kind switch
+            {
+                ContactKind.TriggerEnter => TriggerEnterCall,
+                ContactKind.TriggerStay => TriggerStayCall,
+                _ => TriggerExitCall,
+            };
+            SendTrigger(p.objectA, call, p.colliderB);
+            if (p.bodyObjectA is not null) SendTrigger(p.bodyObjectA, call, p.colliderB);
+            SendTrigger(p.objectB, call, p.colliderA);
+            if (p.bodyObjectB is not null) SendTrigger(p.bodyObjectB, call, p.colliderA);
+        }
+        else
+        {
+            var call = ev.kind == ContactKind.CollisionEnter ? CollisionEnterCall : CollisionExitCall;
+            SendCollision(p.objectA, call, p.forA);
+            if (p.bodyObjectA is not null) SendCollision(p.bodyObjectA, call, p.forA);
+            SendCollision(p.objectB, call, p.forB);
+            if (p.bodyObjectB is not null) SendCollision(p.bodyObjectB, call, p.forB);
+        }
+    }
+
+    private void SendTrigger(GameObject go, Action<Behaviour, Collider> call, Collider other)
+    {
+        if (!go.activeInHierarchy) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts) && b.isActiveAndEnabled)
+                runtime.SafeCall(b, call, other);
+    }
+
+    private void SendCollision(GameObject go, Action<Behaviour, Collision> call, Collision collision)
+    {
+        if (!go.activeInHierarchy) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts) && b.isActiveAndEnabled)
+                runtime.SafeCall(b, call, collision);
+    }
+
+    /// <summary>
+    /// Drops dead pairs from the live list and returns to the pool every dead pair that owes no end call any more
+    /// (one whose end was just delivered may already have left the live list in an earlier step).
+    /// </summary>
+    private void RecyclePairs()
+    {
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (!p.dead)
+            {
+                pairs[w++] = p;
+                continue;
+            }
+            p.inList = false;
+            if (!p.exitQueued) Free(p);
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+        for (int i = 0; i < events.Count; i++)
+        {
+            var p = events[i].pair;
+            if (!p.pooled && p.dead && !p.exitQueued && !p.inList) Free(p);
+        }
+    }
+
+    private ContactPair Rent()
+    {
+        var p = Rent();
+        p.pooled = false;
+        p.inList = true;
+        return p;
+    }
+
+    private void Free(ContactPair p)
+    {
+        p.Reset();
+        p.pooled = true;
+        pairPool.Push(p);
+    }
+
+    private void ClearContacts()
+    {
+        pairs.Clear();
+        pairByKey.Clear();
+        pendingExits.Clear();
+        events.Clear();
+    }
+}

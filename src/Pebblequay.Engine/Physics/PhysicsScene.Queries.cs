@@ -1,0 +1,81 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pebblequay.Engine;
+
+internal sealed partial class PhysicsScene
+{
+    private readonly List<IDynamicTreeProxy> queryCandidates = new(64);
+    private int queryStamp;
+    private bool rayHitsTriggers;
+    private DynamicTree.RayCastFilterPre? rayFilter;
+
+    /// <summary>Colliders whose shapes overlap the sphere, triggers included, each once, appended to <paramref name="results"/>.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    {
+        if (world is null || !(radius >= 0f)) return;
+        SyncForQuery();
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        Gather(in box);
+        int stamp = ++queryStamp;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
+            var e = cs.entry;
+            if (e.queryStamp == stamp || e.empty || e.owner is null) continue;
+            if (!ShapeTests.SphereAgainst(e, shape, center, radius)) continue;
+            e.queryStamp = stamp;
+            results.Add(e.collider);
+        }
+    }
+
+    /// <summary>Colliders whose shapes overlap the axis-aligned box, triggers included, each once, appended to <paramref name="results"/>.</summary>
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> results)
+    {
+        if (world is null) return;
+        SyncForQuery();
+        var half = Vector3.Abs(halfExtents);
+        var box = new JBoundingBox(center - half, center + half);
+        Gather(in box);
+        int stamp = ++queryStamp;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
+            var e = cs.entry;
+            if (e.queryStamp == stamp || e.empty || e.owner is null) continue;
+            if (!ShapeTests.AabbAgainst(e, shape, center, half)) continue;
+            e.queryStamp = stamp;
+            results.Add(e.collider);
+        }
+    }
+
+    private void Gather(in JBoundingBox box)
+    {
+        queryCandidates.Clear();
+        var sink = new ProxySink(queryCandidates);
+        world!.DynamicTree.Query(ref sink, in box);
+    }
+
+    /// <summary>The nearest shape along the ray within <paramref name="maxDistance"/>; a ray starting inside a shape hits it at distance 0.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (world is null || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        SyncForQuery();
+        var dir = Vector3.Normalize(direction);
+        rayHitsTriggers = hitTriggers;
+        rayFilter ??= RayAccepts;
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!world.DynamicTree.RayCast(origin, dir, max, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not IColliderShape cs) return false;
+        hit.collider = cs.entry.collider;
+        hit.distance = lambda;
+        hit.point = origin + dir * lambda;
+        hit.normal = normal;
+        return true;
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy)
+        => proxy is IColliderShape cs && !cs.entry.empty && (rayHitsTriggers || !cs.entry.trigger);
+}

@@ -1,0 +1,117 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pebblequay.Engine;
+
+/// <summary>
+/// Exact overlap tests for triggers and queries at the bodies' current poses. Spheres against spheres, capsules,
+/// boxes and triangles are closed-form (the common cases: parts, pens, zones, ground); anything else goes through
+/// Jitter's convex overlap test.
+/// </summary>
+internal static class ShapeTests
+{
+    public static bool Overlap(ColliderEntry a, RigidBodyShape sa, ColliderEntry b, RigidBodyShape sb)
+    {
+        if (a.geo.kind == ShapeKind.Sphere) return SphereAgainst(b, sb, WorldCenter(a), a.geo.radius);
+        if (b.geo.kind == ShapeKind.Sphere) return SphereAgainst(a, sa, WorldCenter(b), b.geo.radius);
+        var ba = a.owner!.body;
+        var bb = b.owner!.body;
+        return NarrowPhase.Overlap(in sa, in sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    /// <summary>Whether a sphere at world point <paramref name="c"/> overlaps the collider's shape <paramref name="s"/>.</summary>
+    public static bool SphereAgainst(ColliderEntry o, RigidBodyShape s, Vector3 c, float r)
+    {
+        switch (o.geo.kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                float rr = r + o.geo.radius;
+                return Vector3.DistanceSquared(c, WorldCenter(o)) < rr * rr;
+            }
+            case ShapeKind.Capsule:
+            {
+                var oc = WorldCenter(o);
+                var axis = Vector3.Transform(Vector3.UnitY, WorldRotation(o)) * o.geo.halfLength;
+                float rr = r + o.geo.radius;
+                return SegmentDistanceSquared(c, oc - axis, oc + axis) < rr * rr;
+            }
+            case ShapeKind.Box:
+            {
+                var local = Vector3.Transform(c - WorldCenter(o), Quaternion.Inverse(WorldRotation(o)));
+                var h = o.geo.halfExtents;
+                var q = Vector3.Clamp(local, -h, h);
+                return Vector3.DistanceSquared(local, q) < r * r;
+            }
+            case ShapeKind.Mesh when s is TriangleShape tri:
+            {
+                tri.GetWorldVertices(out var ja, out var jb, out var jc);
+                var p = ClosestOnTriangle(c, ja, jb, jc);
+                return Vector3.DistanceSquared(c, p) < r * r;
+            }
+            default:
+            {
+                var body = o.owner!.body;
+                var sphere = new SupportPrimitives.Sphere(r);
+                JVector jc = c;
+                return NarrowPhase.Overlap(in sphere, in s, JQuaternion.Identity, body.Orientation, jc, body.Position);
+            }
+        }
+    }
+
+    /// <summary>Whether an axis-aligned box overlaps the collider's shape.</summary>
+    public static bool AabbAgainst(ColliderEntry o, RigidBodyShape s, Vector3 center, Vector3 half)
+    {
+        if (o.geo.kind == ShapeKind.Sphere)
+        {
+            var c = WorldCenter(o);
+            var q = Vector3.Clamp(c, center - half, center + half);
+            return Vector3.DistanceSquared(c, q) < o.geo.radius * o.geo.radius;
+        }
+        var body = o.owner!.body;
+        var box = new SupportPrimitives.Box(half);
+        JVector jc = center;
+        return NarrowPhase.Overlap(in box, in s, JQuaternion.Identity, body.Orientation, jc, body.Position);
+    }
+
+    public static Vector3 WorldCenter(ColliderEntry e)
+    {
+        var body = e.owner!.body;
+        return (Vector3)body.Position + Vector3.Transform(e.offset, (Quaternion)body.Orientation);
+    }
+
+    public static Quaternion WorldRotation(ColliderEntry e) => (Quaternion)e.owner!.body.Orientation * e.offsetRot;
+
+    private static float SegmentDistanceSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-12f ? MathUtil.Clamp01(Vector3.Dot(p - a, ab) / len2) : 0f;
+        return Vector3.DistanceSquared(p, a + ab * t);
+    }
+
+    /// <summary>The point of triangle abc nearest to p (by the triangle's Voronoi regions).</summary>
+    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + d5 - d6));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+}
