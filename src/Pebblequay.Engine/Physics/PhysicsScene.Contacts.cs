@@ -273,7 +273,7 @@ internal sealed partial class PhysicsScene
 
     private ContactPair Rent()
     {
-        var p = Rent();
+        var p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
         p.pooled = false;
         p.inList = true;
         return p;

@@ -8,8 +8,6 @@ internal sealed partial class PhysicsScene
 {
     private readonly List<IDynamicTreeProxy> queryCandidates = new(64);
     private int queryStamp;
-    private bool rayHitsTriggers;
-    private DynamicTree.RayCastFilterPre? rayFilter;
 
     /// <summary>Colliders whose shapes overlap the sphere, triggers included, each once, appended to <paramref name="results"/>.</summary>
     public void OverlapSphere(Vector3 center, float radius, List<Collider> results)
@@ -57,25 +55,51 @@ internal sealed partial class PhysicsScene
         world!.DynamicTree.Query(ref sink, in box);
     }
 
-    /// <summary>The nearest shape along the ray within <paramref name="maxDistance"/>; a ray starting inside a shape hits it at distance 0.</summary>
+    /// <summary>
+    /// The nearest shape along the ray within <paramref name="maxDistance"/>; a ray starting inside a shape hits it at
+    /// distance 0. Triangles are tested here, edges included, because ground rays often run exactly along a shared
+    /// edge of a grid, where Jitter's own triangle test lets them through.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
         if (world is null || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         SyncForQuery();
         var dir = Vector3.Normalize(direction);
-        rayHitsTriggers = hitTriggers;
-        rayFilter ??= RayAccepts;
-        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.RayCast(origin, dir, max, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not IColliderShape cs) return false;
-        hit.collider = cs.entry.collider;
-        hit.distance = lambda;
-        hit.point = origin + dir * lambda;
-        hit.normal = normal;
+        queryCandidates.Clear();
+        var sink = new ProxySink(queryCandidates);
+        JVector jo = origin, jd = dir;
+        world.DynamicTree.Query(ref sink, in jo, in jd);
+        float best = maxDistance;
+        ColliderEntry? bestEntry = null;
+        Vector3 bestNormal = default;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
+            var e = cs.entry;
+            if (e.empty || e.owner is null || (!hitTriggers && e.trigger)) continue;
+            float t;
+            Vector3 n;
+            if (shape is TriangleShape tri)
+            {
+                tri.GetWorldVertices(out var a, out var b, out var c);
+                if (!ShapeTests.RayTriangle(origin, dir, a, b, c, out t, out n)) continue;
+            }
+            else
+            {
+                if (!shape.RayCast(in jo, in jd, out var jn, out t)) continue;
+                n = jn;
+            }
+            if (t < 0f || t > best || (t == best && bestEntry is not null)) continue;
+            best = t;
+            bestEntry = e;
+            bestNormal = n;
+        }
+        if (bestEntry is null) return false;
+        hit.collider = bestEntry.collider;
+        hit.distance = best;
+        hit.point = origin + dir * best;
+        hit.normal = bestNormal.LengthSquared() > 0f ? Vector3.Normalize(bestNormal) : Vector3.Zero;
         return true;
     }
-
-    private bool RayAccepts(IDynamicTreeProxy proxy)
-        => proxy is IColliderShape cs && !cs.entry.empty && (rayHitsTriggers || !cs.entry.trigger);
 }

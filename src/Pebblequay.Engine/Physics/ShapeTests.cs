@@ -75,6 +75,31 @@ internal static class ShapeTests
         return NarrowPhase.Overlap(in box, in s, JQuaternion.Identity, body.Orientation, jc, body.Position);
     }
 
+    /// <summary>Ray against a triangle from either side, edges counted as inside; the normal faces the ray's origin.</summary>
+    public static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float edge = 1e-6f;
+        if (u < -edge || u > 1f + edge) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -edge || u + v > 1f + edge) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        normal = Vector3.Cross(e1, e2);
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        return true;
+    }
+
     public static Vector3 WorldCenter(ColliderEntry e)
     {
         var body = e.owner!.body;
