@@ -30,6 +30,7 @@ internal sealed class ColliderEntry
     public RigidBodyShape? shape;     // on the owner's body while the collider has volume
     public RigidBodyShape? inner;     // the plain shape inside an offset proxy
     public List<TriangleProxy>? triangles;
+    public TriggerProxy? triggerProxy;
     public Mesh? builtMesh;
     public int builtMeshVersion;
 
@@ -37,6 +38,8 @@ internal sealed class ColliderEntry
     public int triggerIndex = -1;
     public int pairCount;
     public int queryStamp;
+    public int overlapStamp;
+    public ColliderEntry? overlapBy;
 
     private int receiverCountA = -1, receiverCountB = -1;
     private GameObject? receiverBodyObject;

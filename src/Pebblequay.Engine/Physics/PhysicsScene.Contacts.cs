@@ -32,32 +32,73 @@ internal sealed partial class PhysicsScene
     // ---------------------------------------------------------------- detection
 
     /// <summary>
-    /// Every trigger against every shape whose box its box overlaps, tested exactly at the poses after the step.
-    /// A pair counts when at least one side has a rigid body, the two are not on the same body, and someone listens.
+    /// Trigger overlaps, tested exactly at the poses after the step. A pair counts when one side is a trigger, at
+    /// least one side has a rigid body, the two are not on the same body, and someone on either side listens. Each
+    /// listening collider looks around itself: a listening trigger for every shape, a listening solid collider for
+    /// triggers nobody on their side listens to. Silent triggers (a slime part's sphere) cost nothing by themselves.
     /// </summary>
     private void DetectTriggers()
     {
-        var tree = world!.DynamicTree;
-        for (int i = 0; i < triggers.Count; i++)
+        RefreshTriggerBoxes();
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var t = triggers[i];
-            if (t.empty || t.shape is null || t.owner is null) continue;
-            bool tReceives = t.Receives();
-            candidates.Clear();
-            var sink = new ProxySink(candidates);
-            var box = t.shape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            for (int k = 0; k < candidates.Count; k++)
+            var t = colliders[i];
+            if (t.empty || t.shape is null || t.owner is null || !t.Receives()) continue;
+            if (t.trigger)
             {
-                if (candidates[k] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
-                var o = cs.entry;
-                if (o == t || o.owner is null || o.owner == t.owner || o.empty) continue;
-                if (o.trigger && o.id < t.id) continue; // the other trigger's pass sees this pair
-                if (t.owner.isStatic && o.owner.isStatic) continue;
-                if (!tReceives && !o.Receives()) continue;
-                if (pairByKey.TryGetValue(Key(t, o, true), out var known) && known.touchedStep == stepIndex) continue;
-                if (ShapeTests.Overlap(t, t.shape, o, shape)) Touch(t, o, true);
+                var box = t.triggerProxy!.tight;
+                Gather(world!.DynamicTree, in box);
+                Consider(t, false);
+                Gather(triggerTree!, in box);
+                Consider(t, false);
             }
+            else if (triggers.Count > 0)
+            {
+                var box = t.shape.WorldBoundingBox;
+                Gather(triggerTree!, in box);
+                Consider(t, true);
+            }
+        }
+    }
+
+    private void Gather(DynamicTree tree, in JBoundingBox box)
+    {
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        tree.Query(ref sink, in box);
+    }
+
+    private void Consider(ColliderEntry t, bool silentTriggersOnly)
+    {
+        var owner = t.owner!;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var proxy = candidates[k];
+            ColliderEntry o;
+            RigidBodyShape? shape;
+            if (proxy is TriggerProxy tp)
+            {
+                o = tp.entry;
+                shape = o.shape;
+            }
+            else if (proxy is RigidBodyShape rs && rs is IColliderShape cs)
+            {
+                o = cs.entry;
+                shape = rs;
+            }
+            else continue;
+            if (o == t || shape is null || o.owner is null || o.owner == owner || o.empty) continue;
+            if (silentTriggersOnly)
+            {
+                if (!o.trigger || o.Receives()) continue; // a listening trigger finds this pair itself
+            }
+            else if (o.trigger && o.Receives() && o.id < t.id) continue; // both listen: the lower id tests
+            if (owner.isStatic && o.owner.isStatic) continue;
+            if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
+            if (!ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
+            o.overlapStamp = stepIndex;
+            o.overlapBy = t;
+            Touch(t, o, true);
         }
     }
 
@@ -204,6 +245,10 @@ internal sealed partial class PhysicsScene
                 p.exitQueued = false;
                 break;
         }
+        // A side nobody listens to is skipped (while its collider is registered the cached answer is checked
+        // against its objects' component counts; after it left, its objects are scanned as usual).
+        bool sendA = !p.a.registered || p.a.Receives();
+        bool sendB = !p.b.registered || p.b.Receives();
         if (p.trigger)
         {
             var call = ev.kind switch
@@ -212,18 +257,30 @@ internal sealed partial class PhysicsScene
                 ContactKind.TriggerStay => TriggerStayCall,
                 _ => TriggerExitCall,
             };
-            SendTrigger(p.objectA, call, p.colliderB);
-            if (p.bodyObjectA is not null) SendTrigger(p.bodyObjectA, call, p.colliderB);
-            SendTrigger(p.objectB, call, p.colliderA);
-            if (p.bodyObjectB is not null) SendTrigger(p.bodyObjectB, call, p.colliderA);
+            if (sendA)
+            {
+                SendTrigger(p.objectA, call, p.colliderB);
+                if (p.bodyObjectA is not null) SendTrigger(p.bodyObjectA, call, p.colliderB);
+            }
+            if (sendB)
+            {
+                SendTrigger(p.objectB, call, p.colliderA);
+                if (p.bodyObjectB is not null) SendTrigger(p.bodyObjectB, call, p.colliderA);
+            }
         }
         else
         {
             var call = ev.kind == ContactKind.CollisionEnter ? CollisionEnterCall : CollisionExitCall;
-            SendCollision(p.objectA, call, p.forA);
-            if (p.bodyObjectA is not null) SendCollision(p.bodyObjectA, call, p.forA);
-            SendCollision(p.objectB, call, p.forB);
-            if (p.bodyObjectB is not null) SendCollision(p.bodyObjectB, call, p.forB);
+            if (sendA)
+            {
+                SendCollision(p.objectA, call, p.forA);
+                if (p.bodyObjectA is not null) SendCollision(p.bodyObjectA, call, p.forA);
+            }
+            if (sendB)
+            {
+                SendCollision(p.objectB, call, p.forB);
+                if (p.bodyObjectB is not null) SendCollision(p.bodyObjectB, call, p.forB);
+            }
         }
     }
 

@@ -19,8 +19,7 @@ internal sealed partial class PhysicsScene
         int stamp = ++queryStamp;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
-            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
-            var e = cs.entry;
+            if (!Resolve(queryCandidates[i], out var e, out var shape)) continue;
             if (e.queryStamp == stamp || e.empty || e.owner is null) continue;
             if (!ShapeTests.SphereAgainst(e, shape, center, radius)) continue;
             e.queryStamp = stamp;
@@ -39,8 +38,7 @@ internal sealed partial class PhysicsScene
         int stamp = ++queryStamp;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
-            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
-            var e = cs.entry;
+            if (!Resolve(queryCandidates[i], out var e, out var shape)) continue;
             if (e.queryStamp == stamp || e.empty || e.owner is null) continue;
             if (!ShapeTests.AabbAgainst(e, shape, center, half)) continue;
             e.queryStamp = stamp;
@@ -48,11 +46,32 @@ internal sealed partial class PhysicsScene
         }
     }
 
+    /// <summary>Candidates from the world's shapes and from the trigger tree.</summary>
     private void Gather(in JBoundingBox box)
     {
         queryCandidates.Clear();
         var sink = new ProxySink(queryCandidates);
         world!.DynamicTree.Query(ref sink, in box);
+        triggerTree!.Query(ref sink, in box);
+    }
+
+    private static bool Resolve(IDynamicTreeProxy proxy, out ColliderEntry entry, out RigidBodyShape shape)
+    {
+        if (proxy is TriggerProxy tp && tp.entry.shape is { } ts)
+        {
+            entry = tp.entry;
+            shape = ts;
+            return true;
+        }
+        if (proxy is RigidBodyShape rs && rs is IColliderShape cs)
+        {
+            entry = cs.entry;
+            shape = rs;
+            return true;
+        }
+        entry = null!;
+        shape = null!;
+        return false;
     }
 
     /// <summary>
@@ -70,25 +89,30 @@ internal sealed partial class PhysicsScene
         var sink = new ProxySink(queryCandidates);
         JVector jo = origin, jd = dir;
         world.DynamicTree.Query(ref sink, in jo, in jd);
+        if (hitTriggers) triggerTree!.Query(ref sink, in jo, in jd);
         float best = maxDistance;
         ColliderEntry? bestEntry = null;
         Vector3 bestNormal = default;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
-            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
-            var e = cs.entry;
+            if (!Resolve(queryCandidates[i], out var e, out var shape)) continue;
             if (e.empty || e.owner is null || (!hitTriggers && e.trigger)) continue;
             float t;
             Vector3 n;
-            if (shape is TriangleShape tri)
+            if (shape is TriangleProxy tri)
             {
-                tri.GetWorldVertices(out var a, out var b, out var c);
-                if (!ShapeTests.RayTriangle(origin, dir, a, b, c, out t, out n)) continue;
+                if (!ShapeTests.RayTriangle(origin, dir, tri.a, tri.b, tri.c, out t, out n)) continue;
             }
             else
             {
-                if (!shape.RayCast(in jo, in jd, out var jn, out t)) continue;
-                n = jn;
+                // In the owner body's frame, which works for trigger shapes that no body carries.
+                var body = e.owner.body;
+                Quaternion rot = body.Orientation;
+                var inv = Quaternion.Inverse(rot);
+                JVector lo = Vector3.Transform(origin - (Vector3)body.Position, inv);
+                JVector ld = Vector3.Transform(dir, inv);
+                if (!shape.LocalRayCast(in lo, in ld, out var jn, out t)) continue;
+                n = Vector3.Transform((Vector3)jn, rot);
             }
             if (t < 0f || t > best || (t == best && bestEntry is not null)) continue;
             best = t;

@@ -25,6 +25,7 @@ internal sealed partial class PhysicsScene
     {
         if (world is null) return;
         Sync(runtime.time.fixedDeltaTime);
+        RefreshTriggerBoxes();
     }
 
     private void Sync(float dt)
@@ -39,13 +40,27 @@ internal sealed partial class PhysicsScene
             var body = e.body;
             if (t.version != e.syncedVersion)
             {
-                // Code moved the transform (or an ancestor): teleport, keeping the velocity.
                 Vector3 p = t.position;
                 Quaternion r = t.rotation;
                 if (!Near(p, body.Position) || !Near(r, body.Orientation))
                 {
-                    body.Position = p;
-                    body.Orientation = r;
+                    if (rb.isKinematic && !rb.hasMoveTarget && Vector3.DistanceSquared(p, body.Position) <= KinematicSweepLimit * KinematicSweepLimit)
+                    {
+                        // A kinematic body moved a little by code goes there during the step, pushing what is in the way.
+                        rb.moveTarget = p;
+                        rb.hasMoveTarget = true;
+                        if (!rb.hasRotationTarget && !Near(r, body.Orientation))
+                        {
+                            rb.rotationTarget = r;
+                            rb.hasRotationTarget = true;
+                        }
+                    }
+                    else
+                    {
+                        // Code moved the transform (or an ancestor): teleport, keeping the velocity.
+                        body.Position = p;
+                        body.Orientation = r;
+                    }
                 }
                 e.syncedVersion = t.version;
             }
@@ -64,6 +79,9 @@ internal sealed partial class PhysicsScene
             {
                 e.body.Position = p;
                 e.body.Orientation = r;
+                for (int k = 0; k < e.colliders.Count; k++)
+                    if (e.colliders[k].triangles is { } tris)
+                        for (int m = 0; m < tris.Count; m++) tris[m].RefreshWorld(e.body.Position, e.body.Orientation);
             }
             e.syncedVersion = t.version;
         }
@@ -111,9 +129,11 @@ internal sealed partial class PhysicsScene
         var owner = e.owner;
         if (owner is null) return;
 
-        if (c.isTrigger != e.trigger)
+        if (IsTrigger(c) != e.trigger)
         {
-            e.trigger = c.isTrigger;
+            // Between the world's shapes and the trigger tree: rebuild on the other side.
+            DetachShape(e);
+            e.trigger = !e.trigger;
             if (e.trigger) AddTrigger(e);
             else RemoveTrigger(e);
             owner.massDirty = true;
@@ -201,9 +221,27 @@ internal sealed partial class PhysicsScene
         e.geo = g;
         e.offset = offset;
         e.offsetRot = offsetRot;
+        if (e.trigger)
+        {
+            RefreshTriggerBox(e, force: true);
+            return;
+        }
         e.shape!.UpdateWorldBoundingBox();
         world!.DynamicTree.Update(e.shape);
+        // Saved contact points still describe the old size; the step's narrow phase makes fresh ones before
+        // contacts are read, so the contact goes on without a break.
+        owner.body.ClearContactCache();
+        Wake(owner);
         owner.massDirty = true;
+    }
+
+    /// <summary>A changed shape must be seen by what rests on or in it: wake the body, or a static shape's neighbours.</summary>
+    private static void Wake(BodyEntry owner)
+    {
+        var body = owner.body;
+        if (!body.IsValid) return;
+        if (owner.isStatic) body.Position = body.Position; // moving a static body wakes the bodies touching it
+        else body.SetActivationState(true);
     }
 
     private void WriteBack()
@@ -237,7 +275,10 @@ internal sealed partial class PhysicsScene
             if (!dynamic && !e.kinematicMoving) continue;
             // An asleep body has not moved, unless a parent's write just carried its transform away.
             if (dynamic && !body.IsActive && t.version == e.syncedVersion) continue;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            Vector3 p = body.Position;
+            Quaternion r = body.Orientation;
+            if (p != t.position) t.position = p;
+            if (!Near(t.rotation, r)) t.rotation = r; // frozen parts never turn: spare the children a refresh
             e.syncedVersion = t.version;
             for (int k = 0; k < e.colliders.Count; k++)
             {
@@ -260,10 +301,16 @@ internal sealed partial class PhysicsScene
         return d;
     }
 
+    /// <summary>Code moves of a kinematic body up to this far in one step are swept; farther ones are teleports.</summary>
+    internal const float KinematicSweepLimit = 1f;
+
+    /// <summary>Equal up to float rounding of a world position (re-centring a parent and moving children back leaves that much).</summary>
     private static bool Near(Vector3 a, in JVector b)
     {
         float dx = a.X - b.X, dy = a.Y - b.Y, dz = a.Z - b.Z;
-        return dx * dx + dy * dy + dz * dz < 1e-12f;
+        float scale = 1f + MathF.Max(MathF.Abs(b.X), MathF.Max(MathF.Abs(b.Y), MathF.Abs(b.Z)));
+        float tol = 2e-6f * scale;
+        return dx * dx + dy * dy + dz * dz <= tol * tol;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;

@@ -22,6 +22,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 {
     private readonly Runtime runtime;
     private World? world;
+    private DynamicTree? triggerTree;
 
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool deterministic;
@@ -99,6 +100,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             BroadPhaseFilter = this,
         };
         world = w;
+        triggerTree = new DynamicTree(static (_, _) => false);
         return w;
     }
 
@@ -216,7 +218,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         e.id = ++nextColliderId;
         e.index = colliders.Count;
         colliders.Add(e);
-        e.trigger = c.isTrigger;
+        e.trigger = IsTrigger(c);
         MarkDirty(e);
     }
 
@@ -301,7 +303,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         e.cachedVersion = t.version;
         e.scale = t.lossyScale;
         ComputeRelativePose(e);
-        e.trigger = e.collider.isTrigger;
+        e.trigger = IsTrigger(e.collider);
         if (e.trigger) AddTrigger(e);
         e.empty = !e.collider.Describe(e.scale, out e.geo);
         if (!e.empty) BuildShape(e);
@@ -332,6 +334,9 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             owner.index = -1;
         }
     }
+
+    /// <summary>Mesh ground is always solid.</summary>
+    internal static bool IsTrigger(Collider c) => c.isTrigger && c is not MeshCollider;
 
     private void AddTrigger(ColliderEntry e)
     {
@@ -398,8 +403,41 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             };
             e.shape = new OffsetProxy(e.inner, e.offset, JMatrix.CreateFromQuaternion(e.offsetRot), e);
         }
+        if (e.trigger)
+        {
+            var proxy = e.triggerProxy ??= new TriggerProxy(e);
+            RefreshTriggerBox(e, force: true);
+            return;
+        }
         owner.body.AddShape(e.shape, MassInertiaUpdateMode.Preserve);
+        Wake(owner);
         owner.massDirty = true;
+    }
+
+    /// <summary>Puts a trigger's box where its body is now; the tree moves it only when it leaves its fattened box.</summary>
+    private void RefreshTriggerBox(ColliderEntry e, bool force = false)
+    {
+        var proxy = e.triggerProxy!;
+        var body = e.owner!.body;
+        e.shape!.CalculateBoundingBox(body.Orientation, body.Position, out proxy.tight);
+        if (!force && proxy.inTree && JBoundingBox.Contains(in proxy.fat, in proxy.tight)) return;
+        const float margin = 0.1f;
+        proxy.fat = new JBoundingBox(proxy.tight.Min - new JVector(margin), proxy.tight.Max + new JVector(margin));
+        if (proxy.inTree) triggerTree!.Update(proxy);
+        else
+        {
+            triggerTree!.AddProxy(proxy, true);
+            proxy.inTree = true;
+        }
+    }
+
+    private void RefreshTriggerBoxes()
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var e = triggers[i];
+            if (e.triggerProxy is { inTree: true } && e.shape is not null && e.owner is not null) RefreshTriggerBox(e);
+        }
     }
 
     private void BuildMesh(ColliderEntry e)
@@ -425,17 +463,29 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             e.empty = true;
             return;
         }
-        e.owner!.body.AddShapes(list, MassInertiaUpdateMode.Preserve);
+        var holder = e.owner!.body;
+        holder.AddShapes(list, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < n; i++)
+        {
+            list[i].RefreshWorld(holder.Position, holder.Orientation);
+            list[i].FindSmoothEdges();
+        }
     }
 
-    private static void DetachShape(ColliderEntry e)
+    private void DetachShape(ColliderEntry e)
     {
+        if (e.triggerProxy is { inTree: true } proxy)
+        {
+            triggerTree!.RemoveProxy(proxy);
+            proxy.inTree = false;
+        }
         var owner = e.owner;
         if (owner is not null && owner.hasBody)
         {
             if (e.triangles is { Count: > 0 } tris && tris[0].RigidBody == owner.body) owner.body.RemoveShapes(tris, MassInertiaUpdateMode.Preserve);
-            else if (e.shape is not null && e.triangles is null && e.shape.RigidBody == owner.body) owner.body.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
+            else if (e.shape is not null && e.triangles is null && e.shape.RigidBody == owner.body && owner.body.IsValid) owner.body.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
             owner.massDirty = true;
+            Wake(owner);
         }
         e.shape = null;
         e.inner = null;
@@ -486,7 +536,13 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 
     private void SyncJoint(SpringJoint j, float dt)
     {
-        var own = j.gameObject.GetComponent<Rigidbody>()?.entry;
+        var ownRb = j.ownRigidbody;
+        if (ownRb is null || ownRb.destroyed)
+        {
+            ownRb = j.gameObject.GetComponent<Rigidbody>();
+            j.ownRigidbody = ownRb;
+        }
+        var own = ownRb?.entry;
         BodyEntry? conn = null;
         bool ready = own is not null;
         if (j.connectedBody is not null)
@@ -602,6 +658,12 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         var ob = eb.owner;
         if (oa is null || ob is null || oa == ob) return false;
         if (oa.noCollide.Count > 0 && oa.IgnoresCollisionWith(ob)) return false;
+        // Our own contacts where at least one side is an awake dynamic body (Jitter tests only such pairs).
+        var ba = oa.body;
+        var bb = ob.body;
+        bool awake = (ba.IsActive && ba.MotionType == MotionType.Dynamic) || (bb.IsActive && bb.MotionType == MotionType.Dynamic);
+        if (awake && proxyA is RigidBodyShape rsa && proxyB is RigidBodyShape rsb && ContactGenerator.TryGenerate(world!, ea, rsa, eb, rsb))
+            return false;
         return true;
     }
 }

@@ -44,10 +44,9 @@ internal static class ShapeTests
                 var q = Vector3.Clamp(local, -h, h);
                 return Vector3.DistanceSquared(local, q) < r * r;
             }
-            case ShapeKind.Mesh when s is TriangleShape tri:
+            case ShapeKind.Mesh when s is TriangleProxy tri:
             {
-                tri.GetWorldVertices(out var ja, out var jb, out var jc);
-                var p = ClosestOnTriangle(c, ja, jb, jc);
+                var p = ClosestOnTriangle(c, tri.a, tri.b, tri.c);
                 return Vector3.DistanceSquared(c, p) < r * r;
             }
             default:
@@ -117,25 +116,35 @@ internal static class ShapeTests
     }
 
     /// <summary>The point of triangle abc nearest to p (by the triangle's Voronoi regions).</summary>
-    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c) => ClosestOnTriangle(p, a, b, c, out _);
+
+    /// <summary>As above; <paramref name="region"/> tells where: 0 inside, 1 a, 2 b, 3 c, 4 edge ab, 5 edge ca, 6 edge bc.</summary>
+    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out int region)
     {
         var ab = b - a;
         var ac = c - a;
         var ap = p - a;
         float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        region = 1;
         if (d1 <= 0f && d2 <= 0f) return a;
         var bp = p - b;
         float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        region = 2;
         if (d3 >= 0f && d4 <= d3) return b;
         float vc = d1 * d4 - d3 * d2;
+        region = 4;
         if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
         var cp = p - c;
         float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        region = 3;
         if (d6 >= 0f && d5 <= d6) return c;
         float vb = d5 * d2 - d1 * d6;
+        region = 5;
         if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
         float va = d3 * d6 - d5 * d4;
+        region = 6;
         if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + d5 - d6));
+        region = 0;
         float denom = 1f / (va + vb + vc);
         return a + ab * (vb * denom) + ac * (vc * denom);
     }

@@ -27,6 +27,7 @@ public sealed class SpringJoint : Component
 
     // Physics-side state, owned by the physics scene.
     internal bool registered;
+    internal Rigidbody? ownRigidbody;
     internal bool configurePending = true;
     internal BallSocket? socket;
     internal BodyEntry? builtOwn, builtConnected;
