@@ -8,11 +8,11 @@ namespace Pebblequay.Engine;
 
 internal sealed partial class PhysicsScene
 {
-    private readonly Dictionary<long, ContactPair> pairByKey = new(1024);
-    private readonly List<ContactPair> pairs = new(1024);
+    private readonly Dictionary<long, ContactPair> pairByKey = new(4096);
+    private readonly List<ContactPair> pairs = new(2048);
     private readonly Stack<ContactPair> pairPool = new(256);
     private readonly List<ContactPair> pendingExits = new(64);
-    private readonly List<ContactEvent> events = new(1024);
+    private readonly List<ContactEvent> events = new(4096);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
 
     private static readonly Action<Behaviour, Collider> TriggerEnterCall = static (b, c) => b.OnTriggerEnter(c);
@@ -71,6 +71,8 @@ internal sealed partial class PhysicsScene
     private void Consider(ColliderEntry t, bool silentTriggersOnly)
     {
         var owner = t.owner!;
+        bool sphere = t.geo.kind == ShapeKind.Sphere;
+        var center = sphere ? ShapeTests.WorldCenter(t) : default;
         for (int k = 0; k < candidates.Count; k++)
         {
             var proxy = candidates[k];
@@ -95,34 +97,38 @@ internal sealed partial class PhysicsScene
             else if (o.trigger && o.Receives() && o.id < t.id) continue; // both listen: the lower id tests
             if (owner.isStatic && o.owner.isStatic) continue;
             if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
-            if (!ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
+            if (sphere ? !ShapeTests.SphereAgainst(o, shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
             o.overlapStamp = stepIndex;
             o.overlapBy = t;
             Touch(t, o, true);
         }
     }
 
-    /// <summary>Touching pairs from Jitter's contacts, seen from the dynamic side (only dynamic bodies make contacts).</summary>
+    /// <summary>
+    /// Touching pairs from Jitter's contacts, read from the bodies of the colliders someone listens to (static and
+    /// kinematic bodies keep their contacts too). A contact counts while it has a valid point (Jitter keeps a point
+    /// until the surfaces are 0.02 apart).
+    /// </summary>
     private void DetectCollisions()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var e = bodies[i];
-            var body = e.body;
-            if (body.MotionType != MotionType.Dynamic || e.colliders.Count == 0) continue;
+            var e = colliders[i];
+            if (e.trigger || e.empty || e.owner is null || !e.Receives()) continue;
+            var owner = e.owner;
+            var body = owner.body;
             var contacts = body.Contacts;
             if (contacts.Count == 0) continue;
             foreach (var arbiter in contacts)
             {
-                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-                if (other.Tag is not BodyEntry oe) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                var ca = e.FindCollider(data.Key.Key1, data.Key.Key2);
-                var cb = oe.FindCollider(data.Key.Key1, data.Key.Key2);
-                if (ca is null || cb is null || ca.trigger || cb.trigger) continue;
-                if (!ca.Receives() && !cb.Receives()) continue;
-                Touch(ca, cb, false);
+                if (owner.FindCollider(data.Key.Key1, data.Key.Key2) != e) continue;
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is not BodyEntry oe) continue;
+                var o = oe.FindCollider(data.Key.Key1, data.Key.Key2);
+                if (o is null || o.trigger) continue;
+                Touch(e, o, false);
             }
         }
     }

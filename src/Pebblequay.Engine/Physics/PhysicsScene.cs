@@ -10,10 +10,13 @@ namespace Pebblequay.Engine;
 /// <summary>
 /// The physics world of a runtime, over a Jitter world created on first use. Each fixed step, in order:
 /// <list type="number">
-/// <item>sync: attachments that changed, code moves of transforms (teleports), shape, mass and joint changes;</item>
-/// <item>the Jitter step, single-threaded;</item>
+/// <item>sync: attachments that changed, code moves of transforms (dynamic bodies teleport keeping their velocity,
+/// kinematic ones moved up to 1 unit are swept so they push), shape, mass and joint changes;</item>
+/// <item>the Jitter step, single-threaded; contacts for spheres, capsules and ground triangles come from
+/// <see cref="ContactGenerator"/> through the broad-phase filter, the rest from Jitter's own test;</item>
 /// <item>poses written back to the transforms, parents before children;</item>
-/// <item>trigger overlaps (our own test: Jitter has no sensors) and touching collision pairs (from Jitter's contacts);</item>
+/// <item>trigger overlaps (our own test: Jitter has no sensors, and triggers live in a tree of their own so they make
+/// no Jitter pairs) and touching collision pairs (from Jitter's contacts);</item>
 /// <item>the contact calls: ends first (those owed by colliders that left the world since the last step, then
 /// overlaps that ended), then beginnings, each followed in the same step by its first lasting call, then lasting calls.</item>
 /// </list>
