@@ -9,6 +9,7 @@ namespace Pebblequay.Benchmarks;
 /// mesher's centre); each slime's kinematic root has a trigger that hears its parts and the ground every step, and
 /// the root is re-centred on its parts every frame as the game does.
 /// One operation is one frame of 0.02 s, which is exactly one physics step.
+/// Run: dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*SlimeIsland*' --job short
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,12 +18,17 @@ public class SlimeIslandBenchmark
     [Params(false, true)]
     public bool hopping;
 
+    /// <summary>Solver iterations per step (relaxation two fewer): 6 is the engine's default, 4 a cheaper setting.</summary>
+    [Params(6, 4)]
+    public int iterations = 6;
+
     private Runtime runtime = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         runtime = new Runtime(42);
+        Physics.solverIterations = (iterations, iterations - 2);
         runtime.Construct(() =>
         {
             BuildIsland();
