@@ -77,6 +77,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        physics.Dispose();
         if (current == this) current = null;
     }
 
