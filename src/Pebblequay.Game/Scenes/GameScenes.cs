@@ -5,12 +5,12 @@ public static class GameScenes
 {
     public const string BootScene = "Boot";
 
-
     public static void Register(Runtime runtime)
     {
         runtime.MakeCurrent();
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
+        DemoScene.Register();
         SceneManager.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
     }
 
