@@ -1,0 +1,126 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// The player character's one component: movement with the joystick, state and animation, and what the
+/// player carries. This file holds the fields, start-up, movement and the state machine; the saved record,
+/// the vacuum, the pour, crystals and money, and station contacts live in the other partial files.
+/// </summary>
+public sealed partial class PlayerController : Behaviour
+{
+    public enum PlayerState { Idle = 0, Walking = 1, Running = 2, SlimeCollect = 3, SlimeToFerm = 4 }
+
+    /// <summary>Squared joystick deflection below which a touch means standing.</summary>
+    public const float IdleDeflection = 0.01f;
+
+    /// <summary>Squared joystick deflection above which the character runs.</summary>
+    public const float RunDeflection = 0.4f;
+
+    /// <summary>Speed factor while a pet with the bonus "speed" follows.</summary>
+    public const float PetSpeedBonus = 1.15f;
+
+    public const float StandingDrag = 1000f;
+
+    public string saveVersion = "";
+    public float speedMoving = 5f;
+    public float speedSlimeOut = 1f;
+    public float speedPumping = 1f;
+    public int capacity = 10;
+    public int partForSlime = 5;
+    public int countSlime;
+    public int countFreeTeleports = 4;
+    public float costModernizeCapacity = 10f;
+    public float costModernizeGun = 10f;
+    public float costMultiplier = 1.5f;
+    public float cameraDelta = 0.1f;
+    public Transform gunEnter = null!;
+    public Transform slimeBottleLevel = null!;
+    public Transform? spine;
+    public Transform startSlimeBackPosition = null!;
+    public GameObject? arrows;
+    public MeshRenderer resultSlimeCRenderer = null!;
+    public Template? slimeToFermTemplate;
+    public Template? slimeBack;
+    public Template? moveBall;
+    public CameraController cameraController = null!;
+    public LevelManager? levelManager;
+    public GameObject tutorialFence = null!;
+    public GameObject startPosition = null!;
+    public readonly List<CrystalValue> crystalValues = new();
+    public Rigidbody rb = null!;
+    public PlayerState currentState = PlayerState.Idle;
+    public float coolDownCollectTime = 0.1f;
+    public float deltaFilling;
+    public float resultSlimeCost;
+    public Color resultSlimeColor;
+    public Color resultEmissionColor;
+    public int resultSlimeType;
+    public string currentPetName = "";
+    public PetAI? currentPet;
+    public Transform? currentBuyer;
+    public SequenceHandle? slimeOutSequence;
+    public SequenceHandle? sellingSequence;
+    public SequenceHandle? slimeCollectSequence;
+    public SequenceHandle? bridgeConstructing;
+    public float money;
+    public bool dumpingStopped;
+    public bool slimeDropping;
+    public int currentSlimeParts;
+    public int resetFreeTeleports;
+    public readonly Wait delayPhysicsStep = Wait.NextPhysicsStep;
+    public readonly Wait zeroOneDelay = Wait.Seconds(0.1f);
+    public readonly Wait zeroFiveDelay = Wait.Seconds(0.5f);
+
+    /// <summary>True while a pour runs: movement, state changes and emptying the bottle wait for it.</summary>
+    public bool pouring => slimeOutSequence is { isRunning: true };
+
+    public override void Awake()
+    {
+        if (Prefs.GetInt("TutorialCompleted") != 1) return;
+        var home = startPosition.transform.position;
+        transform.position = home;
+        cameraController.transform.position = home;
+        tutorialFence.SetActive(true);
+    }
+
+    public override void Start()
+    {
+        Application.targetFrameRate = 60;
+        countFreeTeleports = 4;
+        if (Prefs.HasKey("PlayerInfo")) LoadPlayer();
+        rb = GetComponent<Rigidbody>()!;
+        deltaFilling = 1f / capacity;
+        TakePet(true);
+        resetFreeTeleports = countFreeTeleports;
+    }
+
+    /// <summary>Saves the big-slime hint as done, so later starts do not show it again.</summary>
+    public void FinishTutor() => Prefs.SetInt("TutorBigSlime", 1);
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused) SavePlayer();
+    }
+
+    public override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SavePlayer();
+    }
+
+    public override void OnApplicationQuit() => SavePlayer();
+
+    /// <summary>The joystick state for a squared deflection: both thresholds count as walking.</summary>
+    internal static PlayerState StateForDeflection(float squaredDeflection)
+        => squaredDeflection < IdleDeflection ? PlayerState.Idle
+            : squaredDeflection > RunDeflection ? PlayerState.Running
+            : PlayerState.Walking;
+
+    /// <summary>1.15 while the pet that follows has the bonus "speed", else 1.</summary>
+    internal static float SpeedBonus(PetAI? pet) => Object.Exists(pet) && pet!.bonus == "speed" ? PetSpeedBonus : 1f;
+
+    /// <summary>
+    /// One frame's turn toward a heading in radians (0 faces +z): component-wise interpolation toward the yaw,
+    /// normalised, by <paramref name="factor"/> clamped to 0..1.
+    /// </summary>
+    internal static Quaternion TurnToward(Quaternion current, float heading, float factor)
+        => MathUtil.Lerp(current, EulerMath.FromEuler(0f, heading * MathUtil.Rad2Deg, 0f), factor);
+}
