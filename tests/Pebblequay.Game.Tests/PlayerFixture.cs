@@ -1,0 +1,23 @@
+namespace Pebblequay.Game.Tests;
+
+/// <summary>The smallest player a test needs: the character with its body, home spot, fence and camera rig.</summary>
+public static class PlayerFixture
+{
+    public static PlayerController AddPlayer(string version = "v3")
+    {
+        var go = new GameObject("Player") { tag = "Player" };
+        go.AddComponent<Rigidbody>();
+        var p = go.AddComponent<PlayerController>();
+        p.saveVersion = version;
+        p.startPosition = new GameObject("StartPosition");
+        p.tutorialFence = new GameObject("TutorialFence");
+        p.tutorialFence.SetActive(false);
+        var rig = new GameObject("CameraRig");
+        var cam = new GameObject("Camera");
+        cam.transform.SetParent(rig.transform, false);
+        var cc = rig.AddComponent<CameraController>();
+        cc.camera = cam.transform;
+        p.cameraController = cc;
+        return p;
+    }
+}
