@@ -1,0 +1,75 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// A small flat map for trying the character out: the player with the camera rig, the level manager, and two
+/// pets to adopt. Used by the end-to-end tests and as a demo (--scene TestMap).
+/// </summary>
+public static class TestMapScene
+{
+    public const string Name = "TestMap";
+    public const int BuildIndex = 50;
+
+    public static void Build()
+    {
+        // The level manager comes first so that its creation call (which may erase the store) runs before any other.
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.nextMapName = Name;
+
+        new GameObject("Ground") { tag = "Ground" };
+
+        var home = new GameObject("StartPosition");
+        home.transform.position = new Vector3(0, 0, 0);
+        var fence = new GameObject("TutorialFence");
+        fence.SetActive(false);
+
+        var rig = new GameObject("CameraRig");
+        var cam = new GameObject("Camera");
+        cam.transform.SetParent(rig.transform, false);
+        cam.transform.localRotation = EulerMath.FromEuler(35, 0, 0);
+        var cameraController = rig.AddComponent<CameraController>();
+        cameraController.camera = cam.transform;
+        cameraController.speedFollowing = 4f;
+        cameraController.distance = 9f;
+
+        var player = new GameObject("Player") { tag = "Player" };
+        player.AddComponent<Rigidbody>();
+        var pc = player.AddComponent<PlayerController>();
+        pc.saveVersion = GameScenes.SaveVersion;
+        pc.speedMoving = 5f;
+        pc.capacity = 10;
+        pc.speedPumping = 1f;
+        pc.costModernizeGun = 20f;
+        pc.costModernizeCapacity = 15f;
+        pc.costMultiplier = 1.6f;
+        pc.cameraController = cameraController;
+        pc.levelManager = levelManager;
+        pc.startPosition = home;
+        pc.tutorialFence = fence;
+        cameraController.followingTarget = player.transform;
+        levelManager.playerController = pc;
+
+        var hud = new GameObject("HUD").AddComponent<UI>();
+        hud.takePetPanel = new GameObject("TakePetPanel");
+        hud.takePetPanel.SetActive(false);
+        var homePanel = new GameObject("HomeBonusPanel");
+        homePanel.SetActive(false);
+        hud.bonusPanels = [homePanel];
+
+        AddPet("Bunny", "speed", new Vector3(4, 0, 6), player.transform, speed: 4.5f);
+        AddPet("Hedgehog", "home", new Vector3(-5, 0, 4), player.transform, speed: 3.5f);
+    }
+
+    private static PetAI AddPet(string name, string bonus, Vector3 at, Transform target, float speed)
+    {
+        var go = new GameObject(name) { tag = "Pet" };
+        go.transform.position = at;
+        go.AddComponent<Rigidbody>();
+        var pet = go.AddComponent<PetAI>();
+        pet.petName = name;
+        pet.bonus = bonus;
+        pet.target = target;
+        pet.speed = speed;
+        pet.distance = 1.8f;
+        return pet;
+    }
+}
