@@ -20,6 +20,7 @@ public static class GameScenes
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
         SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
         SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
+        SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
     }
 
     private static void BuildBoot()

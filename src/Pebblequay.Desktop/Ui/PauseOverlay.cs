@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Pebblequay.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Pebblequay.Desktop;
+
+/// <summary>
+/// The pause overlay: Resume, the language (Russian, English, Chinese), fast graphics, the volume and Quit to
+/// desktop, drawn over the dimmed game and worked with the mouse directly (the game gets no input meanwhile).
+/// A control acts when a press that began on it ends on it; the volume follows the drag.
+/// </summary>
+internal sealed class PauseOverlay
+{
+    private enum Control { None, Resume, Russian, English, Chinese, FastGraphics, Volume, Quit }
+
+    private Control pressed;
+
+    private static readonly RlColor Dim = new(10, 20, 35, 120);
+    private static readonly RlColor PanelColor = new(255, 255, 255, 246);
+    private static readonly RlColor Ink = HudRenderer.ToRl(UiFactory.Palette.ink);
+    private static readonly RlColor Muted = HudRenderer.ToRl(UiFactory.Palette.mutedInk);
+    private static readonly RlColor Track = HudRenderer.ToRl(UiFactory.Palette.track);
+    private static readonly RlColor Good = HudRenderer.ToRl(UiFactory.Palette.good);
+    private static readonly RlColor Primary = HudRenderer.ToRl(UiFactory.Palette.primary);
+    private static readonly RlColor Danger = HudRenderer.ToRl(UiFactory.Palette.danger);
+    private static readonly RlColor Outline = HudRenderer.ToRl(UiFactory.Palette.panelOutline);
+
+    /// <summary>Draws the overlay and acts on this frame's mouse. Needs the runtime current (settings live in its store).</summary>
+    public void Draw(HudRenderer r, int w, int h, Action resume)
+    {
+        var labels = PauseMenuText.For(GameSettings.language);
+        float s = Math.Clamp(MathF.Min(w / 620f, h / 700f), 0.45f, 3f);
+        float pw = 540f * s, ph = 646f * s;
+        float px = (w - pw) / 2f, py = (h - ph) / 2f;
+        float pad = 36f * s, inner = pw - 2f * pad;
+
+        var mouse = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool press = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var hover = Control.None;
+
+        Raylib.DrawRectangle(0, 0, w, h, Dim);
+        r.RoundedRect(new Rectangle(px - 2f * s, py + 4f * s, pw + 4f * s, ph + 4f * s), 32f * s, new RlColor(0, 0, 0, 60));
+        r.RoundedRect(new Rectangle(px, py, pw, ph), 30f * s, PanelColor);
+
+        float y = py + 28f * s;
+        CenteredText(r, labels.paused, px + pw / 2f, y, 42f * s, Ink, bold: true);
+        y += 74f * s;
+
+        var resumeRect = new Rectangle(px + pad, y, inner, 78f * s);
+        Hit(resumeRect, Control.Resume);
+        Button(r, resumeRect, labels.resume, Good, Ink, 32f * s, s, Control.Resume);
+        y += 78f * s + 28f * s;
+
+        r.DrawString(labels.language, px + pad, y, 26f * s, Muted);
+        y += 40f * s;
+        float gap = 12f * s, bw = (inner - 2f * gap) / 3f;
+        int lang = GameSettings.language;
+        for (int i = 0; i < 3; i++)
+        {
+            var c = Control.Russian + i;
+            var rect = new Rectangle(px + pad + i * (bw + gap), y, bw, 64f * s);
+            Hit(rect, c);
+            bool chosen = lang == i;
+            Button(r, rect, PauseMenuText.LanguageNames[i], chosen ? Primary : Track, Ink, 26f * s, s, c, bold: chosen);
+        }
+        y += 64f * s + 30f * s;
+
+        var fastRow = new Rectangle(px + pad, y, inner, 56f * s);
+        Hit(fastRow, Control.FastGraphics);
+        r.DrawString(labels.fastGraphics, px + pad, y + (56f * s - 28f * s) / 2f, 28f * s, Ink);
+        bool fast = GameSettings.fastGraphics;
+        float sw = 96f * s, sh = 52f * s;
+        var track = new Rectangle(px + pad + inner - sw, y + 2f * s, sw, sh);
+        r.RoundedRect(track, sh / 2f, fast ? Good : Track);
+        float knobX = fast ? track.X + sw - sh + 4f * s : track.X + 4f * s;
+        r.Disc(new Rectangle(knobX, track.Y + 4f * s + 2f * s, sh - 8f * s, sh - 8f * s), new RlColor(0, 0, 0, 40));
+        r.Disc(new Rectangle(knobX, track.Y + 4f * s, sh - 8f * s, sh - 8f * s), RlColor.White);
+        y += 56f * s + 26f * s;
+
+        float knobR = 20f * s, tx0 = px + pad + knobR, tx1 = px + pad + inner - knobR;
+        // The drag moves the volume before anything shows it, so the label and the knob agree.
+        if (pressed == Control.Volume && down)
+            AudioSettings.volume = Math.Clamp((mouse.X - tx0) / MathF.Max(1f, tx1 - tx0), 0f, 1f);
+        float volume = AudioSettings.volume;
+        r.DrawString(labels.volume, px + pad, y, 28f * s, Ink);
+        var pct = string.Create(CultureInfo.CurrentCulture, $"{MathF.Round(volume * 100f):0}%");
+        r.DrawString(pct, px + pad + inner - r.Measure(pct, 28f * s), y, 28f * s, Muted);
+        y += 44f * s;
+        var volRow = new Rectangle(px + pad, y, inner, 44f * s);
+        Hit(volRow, Control.Volume);
+        float ty = y + 22f * s;
+        r.RoundedRect(new Rectangle(tx0, ty - 8f * s, tx1 - tx0, 16f * s), 8f * s, Track);
+        r.RoundedRect(new Rectangle(tx0, ty - 8f * s, (tx1 - tx0) * volume, 16f * s), 8f * s, Primary);
+        float kx = tx0 + (tx1 - tx0) * volume;
+        r.Disc(new Rectangle(kx - knobR - 1f * s, ty - knobR - 1f * s + 2f * s, 2f * knobR + 2f * s, 2f * knobR + 2f * s), new RlColor(0, 0, 0, 45));
+        r.Disc(new Rectangle(kx - knobR - 1f * s, ty - knobR - 1f * s, 2f * knobR + 2f * s, 2f * knobR + 2f * s), Outline);
+        r.Disc(new Rectangle(kx - knobR, ty - knobR, 2f * knobR, 2f * knobR), RlColor.White);
+        y += 44f * s + 30f * s;
+
+        var quitRect = new Rectangle(px + pad, y, inner, 70f * s);
+        Hit(quitRect, Control.Quit);
+        Button(r, quitRect, labels.quit, Danger, RlColor.White, 28f * s, s, Control.Quit);
+
+        if (press) pressed = hover;
+        if (release)
+        {
+            if (pressed != Control.None && pressed == hover) Act(pressed, resume);
+            pressed = Control.None;
+        }
+        else if (!down && !press) pressed = Control.None;
+
+        void Hit(Rectangle rect, Control c)
+        {
+            if (Raylib.CheckCollisionPointRec(mouse, rect)) hover = c;
+        }
+    }
+
+    private void Button(HudRenderer r, Rectangle rect, string label, RlColor fill, RlColor ink, float size, float s, Control c, bool bold = true)
+    {
+        bool down = pressed == c && Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), rect);
+        if (down)
+        {
+            float k = 0.04f;
+            rect = new Rectangle(rect.X + rect.Width * k / 2f, rect.Y + rect.Height * k / 2f, rect.Width * (1f - k), rect.Height * (1f - k));
+            fill = new RlColor((byte)(fill.R * 0.85f), (byte)(fill.G * 0.85f), (byte)(fill.B * 0.85f), fill.A);
+        }
+        else
+        {
+            r.RoundedRect(new Rectangle(rect.X, rect.Y + 4f * s, rect.Width, rect.Height), 18f * s, new RlColor(0, 0, 0, 40));
+        }
+        r.RoundedRect(rect, 18f * s, fill);
+        CenteredText(r, label, rect.X + rect.Width / 2f, rect.Y + (rect.Height - size) / 2f, size, ink, bold);
+    }
+
+    private static void CenteredText(HudRenderer r, string text, float cx, float top, float size, RlColor color, bool bold)
+        => r.DrawString(text, cx - r.Measure(text, size) / 2f, top, size, color, bold);
+
+    private static void Act(Control c, Action resume)
+    {
+        switch (c)
+        {
+            case Control.Resume: resume(); break;
+            case Control.Russian: GameSettings.SetLanguage(GameSettings.Russian); break;
+            case Control.English: GameSettings.SetLanguage(GameSettings.English); break;
+            case Control.Chinese: GameSettings.SetLanguage(GameSettings.Chinese); break;
+            case Control.FastGraphics: GameSettings.SetFastGraphics(!GameSettings.fastGraphics); break;
+            case Control.Quit: Application.Quit(); break;
+        }
+    }
+
+    /// <summary>Forgets a press in progress (the overlay was closed by the keyboard).</summary>
+    public void Reset() => pressed = Control.None;
+}
