@@ -1,10 +1,11 @@
 namespace Pebblequay.Game.Tests;
 
-/// <summary>The smallest player a test needs: the character with its body, home spot, fence and camera rig.</summary>
+/// <summary>The smallest player a test needs: the character with its body, home spot, fence, camera rig and the HUD.</summary>
 public static class PlayerFixture
 {
     public static PlayerController AddPlayer(string version = "v3")
     {
+        var hud = HudBuilder.Build([]);
         var go = new GameObject("Player") { tag = "Player" };
         go.AddComponent<Rigidbody>();
         var p = go.AddComponent<PlayerController>();
@@ -18,6 +19,9 @@ public static class PlayerFixture
         var cc = rig.AddComponent<CameraController>();
         cc.camera = cam.transform;
         p.cameraController = cc;
+        p.moveStick = hud.joystick;
+        p.slimeCount = hud.slimeCount;
+        p.slimeCountText = hud.slimeCountText;
         return p;
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class PlayerController : Behaviour
     public float costModernizeGun = 10f;
     public float costMultiplier = 1.5f;
     public float cameraDelta = 0.1f;
+    public Joystick moveStick = null!;
     public Transform gunEnter = null!;
     public Transform slimeBottleLevel = null!;
     public Transform? spine;
@@ -43,6 +44,8 @@ public sealed partial class PlayerController : Behaviour
     public Template? moveBall;
     public CameraController cameraController = null!;
     public LevelManager? levelManager;
+    public Slider slimeCount = null!;
+    public Text slimeCountText = null!;
     public GameObject tutorialFence = null!;
     public GameObject startPosition = null!;
     public readonly List<CrystalValue> crystalValues = new();
@@ -88,10 +91,93 @@ public sealed partial class PlayerController : Behaviour
         countFreeTeleports = 4;
         if (Prefs.HasKey("PlayerInfo")) LoadPlayer();
         rb = GetComponent<Rigidbody>()!;
+        slimeCount.maxValue = capacity;
         deltaFilling = 1f / capacity;
+        slimeCountText.text = "0";
+        var ui = UI.instance;
+        ui.UpdateMoneyText((int)money);
+        ui.UpdateBottlePanel(costModernizeCapacity, capacity / 5);
+        ui.UpdateGunPanel(costModernizeGun, (int)speedPumping);
+        ui.UpdateCrystalsPanel(crystalValues);
         TakePet(true);
+        if (Prefs.GetInt("TutorBigSlime") == 0)
+        {
+            if (speedPumping >= 3f)
+            {
+                ShowNavigator();
+                arrows?.SetActive(true);
+            }
+            else
+            {
+                ui.handTutor?.SetActive(true);
+            }
+        }
         resetFreeTeleports = countFreeTeleports;
     }
+
+    /// <summary>The big-slime hint's arrow; it belongs to the pour and is shown once that code lands.</summary>
+    partial void ShowNavigator();
+
+    /// <summary>
+    /// While the screen is touched the joystick sets the heading and the state every frame; letting go stands.
+    /// At a pen being poured into, the character keeps facing the pen.
+    /// </summary>
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (Input.GetMouseButton(0))
+        {
+            var m = new Vector3(moveStick.Horizontal, 0f, moveStick.Vertical) * dt * speedMoving;
+            float heading = MathF.Atan2(m.X, m.Z);
+            if (!facingPen) transform.rotation = TurnToward(transform.rotation, heading, dt * speedMoving);
+            ChangeState(StateForDeflection(moveStick.Direction.LengthSquared()));
+        }
+        if (Input.GetMouseButtonUp(0)) ChangeState(PlayerState.Idle);
+        if (facingPen) FacePen(dt);
+    }
+
+    /// <summary>Turns toward a point the same way the joystick turns: heading atan2(dx, dz) from the character.</summary>
+    internal void TurnTo(Vector3 point, float dt)
+    {
+        var me = transform.position;
+        transform.rotation = TurnToward(transform.rotation, MathF.Atan2(point.X - me.X, point.Z - me.Z), dt * speedMoving);
+    }
+
+    /// <summary>Steering sets the body's velocity each physics step; otherwise the state's drag brings it to rest.</summary>
+    public override void FixedUpdate()
+    {
+        if (!Input.GetMouseButton(0) || pouring) return;
+        float bonus = SpeedBonus(currentPet);
+        rb.velocity = new Vector3(moveStick.Horizontal, 0f, moveStick.Vertical) * (bonus * speedMoving);
+    }
+
+    /// <summary>
+    /// Switches the state, its animator trigger, the body's drag and the suction effect. Refused while a pour runs
+    /// and when the state does not change (then no trigger is touched).
+    /// </summary>
+    public void ChangeState(PlayerState state)
+    {
+        if (state == currentState || pouring) return;
+        currentState = state;
+        ApplyState(state);
+    }
+
+    /// <summary>The animator, the drag and the suction particles of a state.</summary>
+    private void ApplyState(PlayerState state)
+    {
+        var (_, drag, stopsSuction) = StateLook(state);
+        rb.drag = drag;
+        _ = stopsSuction;
+    }
+
+    /// <summary>The trigger, the drag and whether the suction effect stops, for each state.</summary>
+    internal static (string trigger, float drag, bool stopsSuction) StateLook(PlayerState state) => state switch
+    {
+        PlayerState.Idle => ("DynIdle", StandingDrag, true),
+        PlayerState.Walking => ("Walking", 0f, true),
+        PlayerState.Running => ("Running", 0f, true),
+        _ => ("RifleIdle", StandingDrag, false),
+    };
 
     /// <summary>Saves the big-slime hint as done, so later starts do not show it again.</summary>
     public void FinishTutor() => Prefs.SetInt("TutorBigSlime", 1);

@@ -48,16 +48,23 @@ public static class TestMapScene
         cameraController.followingTarget = player.transform;
         levelManager.playerController = pc;
 
-        var hud = new GameObject("HUD").AddComponent<UI>();
-        hud.takePetPanel = new GameObject("TakePetPanel");
-        hud.takePetPanel.SetActive(false);
-        var homePanel = new GameObject("HomeBonusPanel");
-        homePanel.SetActive(false);
-        hud.bonusPanels = [homePanel];
+        var hud = HudBuilder.Build(LoreTexts);
+        pc.moveStick = hud.joystick;
+        pc.slimeCount = hud.slimeCount;
+        pc.slimeCountText = hud.slimeCountText;
+        hud.takePetButton.onClick.AddListener(pc.TryTakePet);
+        hud.nextStageButton.onClick.AddListener(levelManager.CompleteLevel);
+        hud.closeHistoryButton.onClick.AddListener(hud.ui.OffHistoryPanel);
 
         AddPet("Bunny", "speed", new Vector3(4, 0, 6), player.transform, speed: 4.5f);
         AddPet("Hedgehog", "home", new Vector3(-5, 0, 4), player.transform, speed: 3.5f);
     }
+
+    private static readonly string[] LoreTexts =
+    [
+        "Long ago the islands were one. The slimes remember.",
+        "Whoever feeds a slime well is never short of crystals.",
+    ];
 
     private static PetAI AddPet(string name, string bonus, Vector3 at, Transform target, float speed)
     {

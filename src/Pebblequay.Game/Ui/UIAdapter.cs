@@ -19,6 +19,15 @@ public sealed class UIAdapter : Behaviour
     /// <summary>What one adapter does to its element: the factor for the rectangle size or the scale (1 when untouched) and for the position.</summary>
     internal readonly record struct Factors(float size, float scale, float position);
 
+    public override void Start()
+    {
+        var f = For(Screen.width, Screen.height);
+        var rect = (RectTransform)transform;
+        if (scalingRect) rect.sizeDelta *= f.size;
+        else transform.localScale *= f.scale;
+        rect.anchoredPosition *= f.position;
+    }
+
     internal Factors For(float screenWidth, float screenHeight)
     {
         float r = screenHeight / ReferenceHeight;
