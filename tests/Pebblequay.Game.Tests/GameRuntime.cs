@@ -36,5 +36,35 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < names.Length; i++) rt.RegisterScene(names[i], 10 + i, () => { });
     }
 
+    public const int ScreenWidth = 1280, ScreenHeight = 720;
+    private static readonly Vector2 PressPoint = new(ScreenWidth / 2f, ScreenHeight / 2f);
+    private bool pointerDown;
+
+    /// <summary>
+    /// One frame of 0.02 s with the pointer held and dragged from the middle of the screen by
+    /// <paramref name="deflection"/> joystick units (1 is a full deflection), or released when null. The first held
+    /// frame presses at the middle, so the drag counts from the frame after.
+    /// </summary>
+    public void Steer(Vector2? deflection, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            InputFeed.BeginFrame();
+            if (deflection is { } d)
+            {
+                var at = pointerDown ? PressPoint + d * Object.FindObjectOfType<Joystick>()!.handleRange : PressPoint;
+                InputFeed.SetPointer(at, true);
+                pointerDown = true;
+            }
+            else
+            {
+                InputFeed.SetPointer(PressPoint, false);
+                pointerDown = false;
+            }
+            EventSystem.Process(rt, ScreenWidth, ScreenHeight);
+            rt.Frame(0.02f);
+        }
+    }
+
     public void Dispose() => rt.Dispose();
 }

@@ -7,7 +7,8 @@ public static class PlayerFixture
     {
         var hud = HudBuilder.Build([]);
         var go = new GameObject("Player") { tag = "Player" };
-        go.AddComponent<Rigidbody>();
+        // Authored standing still, as the Idle state has it.
+        go.AddComponent<Rigidbody>().drag = PlayerController.StandingDrag;
         var p = go.AddComponent<PlayerController>();
         p.saveVersion = version;
         p.startPosition = new GameObject("StartPosition");

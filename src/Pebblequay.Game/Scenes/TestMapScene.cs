@@ -32,7 +32,8 @@ public static class TestMapScene
         cameraController.distance = 9f;
 
         var player = new GameObject("Player") { tag = "Player" };
-        player.AddComponent<Rigidbody>();
+        // Authored standing still, as the Idle state it starts in has it.
+        player.AddComponent<Rigidbody>().drag = PlayerController.StandingDrag;
         var pc = player.AddComponent<PlayerController>();
         pc.saveVersion = GameScenes.SaveVersion;
         pc.speedMoving = 5f;
