@@ -25,8 +25,8 @@ public sealed class GameSession : IDisposable
         this.options = options;
         dataDir = DataFolder.Resolve(options.dataDir);
         Directory.CreateDirectory(dataDir);
-        var platform = new PlatformServices();
-        var prefs = new PreferenceStore();
+        var platform = new DesktopPlatform(dataDir);
+        var prefs = SqlitePreferenceStore.Open(dataDir, platform);
         runtime = new Runtime(options.seed, prefs, platform);
         GameScenes.Register(runtime);
     }
@@ -96,6 +96,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         runtime.prefs.Dispose();
+        (runtime.platform as IDisposable)?.Dispose();
         runtime.Dispose();
     }
 }

@@ -1,0 +1,89 @@
+using BenchmarkDotNet.Attributes;
+using Pebblequay.Game;
+
+namespace Pebblequay.Benchmarks.Blob;
+
+/// <summary>
+/// One meshing pass of a five-part slime body: the mesher's surface walk against a plain scan of the whole lattice
+/// over the same field, writing the same mesh. The game's lattice is 30 cells a side; 60 shows how the two scale
+/// (the walk with the surface, the scan with the volume).
+/// dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*MCBlobBenchmarks*'
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class MCBlobBenchmarks
+{
+    [Params(30, 60)]
+    public int cells;
+
+    // Five parts of radius 0.08 on a ring of radius 0.12, slightly uneven in height (the tests' slime).
+    private static readonly Vector3[] parts =
+    [
+        new(0.12f, 0.00f, 0.00f),
+        new(0.037f, 0.03f, 0.114f),
+        new(-0.097f, -0.02f, 0.071f),
+        new(-0.097f, 0.01f, -0.071f),
+        new(0.037f, -0.03f, -0.114f),
+    ];
+
+    private Runtime rt = null!;
+    private MCBlob blob = null!;
+    private FullLatticeScan scan = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        rt = new Runtime(0) { rethrowExceptions = true };
+        blob = rt.Construct(() =>
+        {
+            var go = new GameObject("Slime");
+            go.AddComponent<MeshFilter>();
+            go.AddComponent<MeshRenderer>();
+            var b = go.AddComponent<MCBlob>();
+            foreach (var at in parts)
+            {
+                var part = new GameObject("Part");
+                part.transform.SetParent(go.transform, false);
+                part.transform.localPosition = at;
+                var c = part.AddComponent<SphereCollider>();
+                c.radius = 0.08f;
+                b.BlobObjectsLocations.Add(c);
+            }
+            return b;
+        });
+        if (cells != blob.dimX)
+        {
+            blob.dimX = cells;
+            blob.dimY = cells;
+            blob.dimZ = cells;
+        }
+        rt.Frame(1f / 60);
+        scan = new FullLatticeScan(blob);
+        scan.Pass();
+        if (scan.triP != blob.triP || scan.vertP != blob.vertP || blob.triP == 0)
+            throw new InvalidOperationException($"the two passes disagree: walk {blob.vertP}/{blob.triP}, scan {scan.vertP}/{scan.triP}");
+        Console.WriteLine($"// surface: {blob.vertP} vertices, {blob.triP / 3} triangles; lattice {blob._cubes.Length} cells");
+        int visited = 0;
+        foreach (var c in blob._cubes) if (c.cntr == blob.pctr) visited++;
+        Console.WriteLine($"// walk visits {visited} cells");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rt.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int FullLatticeScanPass()
+    {
+        blob.UpdateBlobs();
+        scan.Pass();
+        return scan.triP;
+    }
+
+    [Benchmark]
+    public int SurfaceWalkPass()
+    {
+        blob.UpdateBlobs();
+        blob.doFrame();
+        return blob.triP;
+    }
+}

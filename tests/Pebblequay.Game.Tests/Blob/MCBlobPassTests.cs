@@ -1,0 +1,266 @@
+using Pebblequay.Game;
+
+namespace Pebblequay.Game.Tests.Blob;
+
+public class MCBlobPassTests
+{
+    private static void AssertCleared(Mesh mesh, int fromVertex, int fromIndex)
+    {
+        for (int i = fromVertex; i < mesh.vertexCount; i++)
+        {
+            Assert.Equal(Vector3.Zero, mesh.vertices[i]);
+            Assert.Equal(Vector3.Zero, mesh.normals[i]);
+            Assert.Equal(Vector2.Zero, mesh.uv[i]);
+        }
+        for (int i = fromIndex; i < mesh.triangles.Length; i++) Assert.Equal(0, mesh.triangles[i]);
+    }
+
+    private static void AssertSlots(Mesh mesh, int vertices, int indices)
+    {
+        Assert.Equal(vertices, mesh.vertices.Length);
+        Assert.Equal(vertices, mesh.normals.Length);
+        Assert.Equal(vertices, mesh.uv.Length);
+        Assert.Equal(indices, mesh.triangles.Length);
+    }
+
+    [Fact]
+    public void An_empty_collider_list_gives_a_mesh_of_cleared_slots_at_the_default_sizes()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt);
+        rt.Frame(1f / 60);
+
+        var mesh = BlobFixture.MeshOf(blob);
+        Assert.True(mesh.isDynamic);
+        AssertSlots(mesh, 3857, 20250);
+        AssertCleared(mesh, 0, 0);
+    }
+
+    [Fact]
+    public void Slots_a_pass_does_not_fill_are_cleared_of_the_previous_surface()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, (new Vector3(-0.1f, 0f, 0f), 0.12f), (new Vector3(0.15f, 0f, 0f), 0.06f));
+        rt.Frame(1f / 60);
+        int bigV = blob.vertP, bigT = blob.triP;
+
+        // A part sucked away: radius 0 adds nothing to the field, so the body shrinks.
+        blob.BlobObjectsLocations[0].radius = 0f;
+        rt.Frame(1f / 60);
+        Assert.InRange(blob.vertP, 1, bigV - 1);
+        Assert.InRange(blob.triP, 3, bigT - 3);
+        var mesh = BlobFixture.MeshOf(blob);
+        AssertSlots(mesh, 3857, 20250);
+        AssertCleared(mesh, blob.vertP, blob.triP);
+
+        blob.BlobObjectsLocations[1].radius = 0f;
+        rt.Frame(1f / 60);
+        AssertCleared(mesh, 0, 0);
+    }
+
+    public static TheoryData<int, int, int, int, int> Lattices => new()
+    {
+        { 30, 30, 30, 3857, 20250 },
+        { 10, 20, 5, 142, 750 },
+        { 7, 1, 1, 1, 5 },
+        { 1, 1, 1, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lattices))]
+    public void The_mesh_always_has_N_over_7_vertex_slots_and_three_quarters_N_index_slots(int x, int y, int z, int vertices, int indices)
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f), (new Vector3(0.2f, 0.1f, 0f), 0.05f));
+        blob.dimX = x;
+        blob.dimY = y;
+        blob.dimZ = z;
+        for (int f = 0; f < 3; f++)
+        {
+            blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(0.1f * f, 0.1f, 0f);
+            blob.isoLevel = 1.5f + f;
+            rt.Frame(1f / 60);
+            var mesh = BlobFixture.MeshOf(blob);
+            AssertSlots(mesh, vertices, indices);
+            Assert.True(blob.vertP <= vertices && blob.triP <= indices && blob.triP % 3 == 0);
+        }
+    }
+
+    [Fact]
+    public void A_new_collider_count_rebuilds_lattice_and_mesh_on_the_next_pass_while_radius_and_position_changes_do_not()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
+        // Enabling built the lattice and an empty mesh before any frame.
+        var mesh = BlobFixture.MeshOf(blob);
+        var cubes = blob._cubes;
+        Assert.Equal(27000, cubes.Length);
+
+        var part = blob.BlobObjectsLocations[0];
+        part.radius = 0.15f;
+        part.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
+        rt.Frame(1f / 60);
+        Assert.Same(mesh, BlobFixture.MeshOf(blob));
+        Assert.Same(cubes, blob._cubes);
+        Assert.Equal(new Vector4(0.1f, 0.05f, 0f, 0.3f), blob.blobs![0]);
+
+        var added = rt.Construct(() => BlobFixture.AddPart(blob.gameObject, new Vector3(-0.2f, 0f, 0f), 0.1f));
+        blob.BlobObjectsLocations.Add(added);
+        Assert.Same(cubes, blob._cubes);
+        rt.Frame(1f / 60);
+        Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
+        Assert.NotSame(cubes, blob._cubes);
+        Assert.Equal(2, blob.blobs!.Length);
+        Assert.True(BlobFixture.MeshOf(blob).isDynamic);
+        Assert.True(blob.triP > 0);
+
+        mesh = BlobFixture.MeshOf(blob);
+        cubes = blob._cubes;
+        blob.BlobObjectsLocations.RemoveAt(0);
+        rt.Frame(1f / 60);
+        Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
+        Assert.NotSame(cubes, blob._cubes);
+        Assert.Single(blob.blobs!);
+    }
+
+    [Fact]
+    public void A_disabled_mesher_keeps_its_last_mesh()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
+        rt.Frame(1f / 60);
+        var mesh = BlobFixture.MeshOf(blob);
+        int version = mesh.version;
+
+        blob.enabled = false;
+        blob.BlobObjectsLocations[0].radius = 0.2f;
+        rt.Frame(1f / 60);
+        Assert.Equal(version, mesh.version);
+
+        blob.enabled = true;
+        rt.Frame(1f / 60);
+        Assert.True(mesh.version > version);
+    }
+
+    [Fact]
+    public void A_meshing_pass_allocates_nothing()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
+        rt.Frame(1f / 60);
+        var parts = blob.BlobObjectsLocations;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 20; f++)
+        {
+            parts[f % parts.Count].transform.localPosition += new Vector3(0.002f, -0.001f, 0.001f);
+            parts[(f + 2) % parts.Count].radius = 0.07f + 0.001f * f;
+            blob.isoLevel = 2f + 0.05f * f;
+            blob.UpdateBlobs();
+            blob.doFrame();
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(blob.triP > 0);
+        Assert.Equal(0, after - before);
+
+        // The same through the engine's frame, where the late update runs it.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 10; f++)
+        {
+            parts[f % parts.Count].transform.localPosition -= new Vector3(0.002f, -0.001f, 0.001f);
+            rt.Frame(1f / 60);
+        }
+        after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
+    public void A_surface_larger_than_the_mesh_is_cut_to_whole_triangles_that_fit()
+    {
+        // 27 separate balls at a high iso level need more vertices and indices than the mesh's slots.
+        var parts = new List<(Vector3, float)>();
+        for (int i = -1; i <= 1; i++)
+            for (int j = -1; j <= 1; j++)
+                for (int k = -1; k <= 1; k++)
+                    parts.Add((new Vector3(i, j, k) * 0.3f, 0.08f));
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, parts.ToArray());
+        blob.isoLevel = 8f;
+        rt.Frame(1f / 60);
+        var scan = BlobFixture.FullScan(blob);
+        Assert.True(scan.crossings > 3857 && scan.triangles * 3 > 20250);
+
+        Assert.True(blob.overflowed);
+        var mesh = BlobFixture.MeshOf(blob);
+        AssertSlots(mesh, 3857, 20250);
+        Assert.Equal(0, blob.triP % 3);
+        // Stopped only because the next triangle needed a slot that was not there.
+        Assert.True(blob.triP > 20250 - 3 || blob.vertP > 3857 - 3, $"vertP {blob.vertP}, triP {blob.triP}");
+        AssertCleared(mesh, blob.vertP, blob.triP);
+
+        var tris = BlobFixture.LiveTriangles(mesh);
+        Assert.Equal(blob.triP / 3, tris.Count);
+        // Every vertex written is used, every index points at a written vertex, and the piece is a clean patch
+        // of the closed surface: no edge used twice in one direction.
+        var used = new bool[blob.vertP];
+        foreach (var (a, b, c) in tris)
+        {
+            Assert.True(a < blob.vertP && b < blob.vertP && c < blob.vertP);
+            used[a] = used[b] = used[c] = true;
+        }
+        Assert.All(used, Assert.True);
+        Assert.Equal(0, BlobFixture.Analyse(tris).overusedEdges);
+
+        // Down to the middle ball: the next pass fits and is whole again.
+        for (int i = 0; i < parts.Count; i++)
+            if (i != 13) blob.BlobObjectsLocations[i].radius = 0f;
+        rt.Frame(1f / 60);
+        Assert.False(blob.overflowed);
+        Assert.True(blob.triP > 0);
+        Assert.Equal(BlobFixture.FullScan(blob).triangles * 3, blob.triP);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector2> TopUvs => new()
+    {
+        // The uv of the body's top vertex, whose local normal is +y.
+        { "identity", Vector3.Zero, Vector3.Zero, new Vector2(0.5f, 1f) },
+        { "upside down", Vector3.Zero, new Vector3(0f, 0f, 180f), new Vector2(0.5f, 0f) },
+        // The translation is part of the transform: far to the right, every normal maps near +x.
+        { "moved far right", new Vector3(1000f, 0f, 0f), Vector3.Zero, new Vector2(1f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TopUvs))]
+    public void Texture_coordinates_come_from_the_normal_carried_by_the_full_object_transform(string name, Vector3 position, Vector3 euler, Vector2 expected)
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.15f));
+        blob.transform.position = position;
+        blob.transform.eulerAngles = euler;
+        rt.Frame(1f / 60);
+
+        var mesh = BlobFixture.MeshOf(blob);
+        int top = 0;
+        for (int i = 1; i < blob.vertP; i++)
+            if (mesh.vertices[i].Y > mesh.vertices[top].Y) top = i;
+        Assert.True(mesh.normals[top].Y > 0.99f, name);
+        Assert.Equal(expected.X, mesh.uv[top].X, 2);
+        Assert.Equal(expected.Y, mesh.uv[top].Y, 2);
+    }
+
+    [Fact]
+    public void Passes_stay_correct_when_the_pass_stamp_would_wrap()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
+        rt.Frame(1f / 60);
+        var expected = BlobFixture.MeshOf(blob).triangles.ToArray();
+
+        blob.pctr = int.MaxValue - 1;
+        for (int f = 0; f < 3; f++)
+        {
+            rt.Frame(1f / 60);
+            Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+        }
+    }
+}
