@@ -18,7 +18,7 @@ public sealed partial class PlayerController
         if (Object.Exists(currentPet)) Prefs.SetString("PlayerPet", currentPet!.petName);
         Prefs.SetInt("CrystalsCount", crystalValues.Count);
         for (int i = 0; i < crystalValues.Count; i++)
-            Prefs.SetString("Crystal" + RecordText.Write(i), BuildCrystalRecord(crystalValues[i]));
+            Prefs.SetString("Crystal" + NumberText.Format(i), BuildCrystalRecord(crystalValues[i]));
     }
 
     /// <summary>
@@ -29,16 +29,16 @@ public sealed partial class PlayerController
     internal void LoadPlayer()
     {
         var f = Prefs.GetString("PlayerInfo").Split('_');
-        if (f.Length > 0) costModernizeCapacity = RecordText.Read(f[0], costModernizeCapacity);
-        if (f.Length > 1) costModernizeGun = RecordText.Read(f[1], costModernizeGun);
-        if (f.Length > 2) speedPumping = RecordText.Read(f[2], speedPumping);
-        if (f.Length > 3) money = RecordText.Read(f[3], money);
-        if (f.Length > 4) capacity = RecordText.Read(f[4], capacity);
+        if (f.Length > 0) costModernizeCapacity = Read(f[0], costModernizeCapacity);
+        if (f.Length > 1) costModernizeGun = Read(f[1], costModernizeGun);
+        if (f.Length > 2) speedPumping = Read(f[2], speedPumping);
+        if (f.Length > 3) money = Read(f[3], money);
+        if (f.Length > 4) capacity = Read(f[4], capacity);
 
         int n = Prefs.GetInt("CrystalsCount");
         for (int i = 0; i < n; i++)
         {
-            var key = "Crystal" + RecordText.Write(i);
+            var key = "Crystal" + NumberText.Format(i);
             // Every save writes the records 0 to n - 1; a hand-edited count past them ends the list here.
             if (!Prefs.HasKey(key)) break;
             var stack = ParseCrystalRecord(Prefs.GetString(key));
@@ -48,18 +48,27 @@ public sealed partial class PlayerController
         currentPetName = Prefs.GetString("PlayerPet");
     }
 
+    /// <summary>
+    /// A stored field, or <paramref name="current"/> when it is not a number (or not a finite one), so a hand-edited
+    /// store never stops a load.
+    /// </summary>
+    private static float Read(string text, float current)
+        => NumberText.TryParseFloat(text, out var v) && float.IsFinite(v) ? v : current;
+
+    private static int Read(string text, int current) => NumberText.ParseIntOr(text, current);
+
     internal string BuildPlayerInfo(Vector3 position)
     {
         var sb = new StringBuilder(64);
         void Field(string text) => sb.Append(text).Append('_');
-        Field(RecordText.Write(costModernizeCapacity));
-        Field(RecordText.Write(costModernizeGun));
-        Field(RecordText.Write(speedPumping));
-        Field(RecordText.Write(money));
-        Field(RecordText.Write(capacity));
-        Field(RecordText.Write(position.X));
-        Field(RecordText.Write(position.Y));
-        Field(RecordText.Write(position.Z));
+        Field(NumberText.Format(costModernizeCapacity));
+        Field(NumberText.Format(costModernizeGun));
+        Field(NumberText.Format(speedPumping));
+        Field(NumberText.Format(money));
+        Field(NumberText.Format(capacity));
+        Field(NumberText.Format(position.X));
+        Field(NumberText.Format(position.Y));
+        Field(NumberText.Format(position.Z));
         Field(saveVersion);
         return sb.ToString();
     }
@@ -67,9 +76,9 @@ public sealed partial class PlayerController
     /// <summary>count_cost_r_g_b_grade; the alpha is not kept.</summary>
     internal static string BuildCrystalRecord(CrystalValue v)
         => string.Join('_',
-            RecordText.Write(v.count), RecordText.Write(v.costCrystal),
-            RecordText.Write(v.colorCrystal.r), RecordText.Write(v.colorCrystal.g), RecordText.Write(v.colorCrystal.b),
-            RecordText.Write(v.typeCrystal));
+            NumberText.Format(v.count), NumberText.Format(v.costCrystal),
+            NumberText.Format(v.colorCrystal.r), NumberText.Format(v.colorCrystal.g), NumberText.Format(v.colorCrystal.b),
+            NumberText.Format(v.typeCrystal));
 
     /// <summary>
     /// A stack from its record, with alpha 1 and grade 0 when the record has only five fields. A field that does
@@ -82,10 +91,10 @@ public sealed partial class PlayerController
         string At(int i) => i < f.Length ? f[i] : "";
         var v = new CrystalValue
         {
-            count = RecordText.Read(At(0), 0),
-            costCrystal = RecordText.Read(At(1), 0f),
-            colorCrystal = new Color(RecordText.Read(At(2), 0f), RecordText.Read(At(3), 0f), RecordText.Read(At(4), 0f), 1f),
-            typeCrystal = f.Length >= 6 ? RecordText.Read(f[5], 0) : 0,
+            count = Read(At(0), 0),
+            costCrystal = Read(At(1), 0f),
+            colorCrystal = new Color(Read(At(2), 0f), Read(At(3), 0f), Read(At(4), 0f), 1f),
+            typeCrystal = f.Length >= 6 ? Read(f[5], 0) : 0,
         };
         return v.count > 0 ? v : null;
     }
