@@ -138,12 +138,7 @@ public static class Program
             Console.Error.WriteLine("--autoplay: the autopilot is not part of this build yet.");
             return 2;
         }
-        if (!options.headless)
-        {
-            Console.Error.WriteLine("The game window is not part of this build yet; run with --headless.");
-            return 2;
-        }
         using var session = new GameSession(options);
-        return HeadlessHost.Run(session);
+        return options.headless ? HeadlessHost.Run(session) : WindowHost.Run(session);
     }
 }

@@ -77,6 +77,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        physics.Dispose();
         if (current == this) current = null;
     }
 
@@ -659,6 +660,7 @@ public sealed partial class Runtime : IDisposable
         destroyQueue.Clear();
         CompactObjects();
         activeScene = s;
+        sceneLoadCount++;
         if (!scenesVisited.Contains(s.name)) scenesVisited.Add(s.name);
         Construct(() =>
         {

@@ -22,6 +22,9 @@ public abstract class Renderer : Behaviour
     public bool castShadows = true;
     public bool receiveShadows = true;
 
+    /// <summary>Place in the runtime's list of drawn renderers, -1 while not drawn.</summary>
+    internal int registrySlot = -1;
+
     /// <summary>The material as authored, shared between renderers.</summary>
     public Material? sharedMaterial
     {
@@ -51,6 +54,10 @@ public abstract class Renderer : Behaviour
             instance = value;
         }
     }
+
+    internal override void EngineActivated() => Runtime.Current.rendering.Add(this);
+
+    internal override void EngineDeactivated() => Runtime.Current.rendering.Remove(this);
 }
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with its material.</summary>

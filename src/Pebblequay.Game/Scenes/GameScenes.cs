@@ -21,6 +21,7 @@ public static class GameScenes
         SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
         SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
+        DemoScene.Register();
     }
 
     private static void BuildBoot()

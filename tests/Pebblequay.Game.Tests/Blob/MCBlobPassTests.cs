@@ -163,7 +163,9 @@ public class MCBlobPassTests
         Assert.True(blob.triP > 0);
         Assert.Equal(0, after - before);
 
-        // The same through the engine's frame, where the late update runs it.
+        // The same through the engine's frame, where the late update runs it. The physics world sizes its
+        // pools on its first steps with these colliders, so the frame is measured once it has settled.
+        for (int w = 0; w < 10; w++) rt.Frame(1f / 60);
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 10; f++)
         {

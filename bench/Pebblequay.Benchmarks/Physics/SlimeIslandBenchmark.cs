@@ -1,0 +1,167 @@
+using BenchmarkDotNet.Attributes;
+using Pebblequay.Engine;
+
+namespace Pebblequay.Benchmarks;
+
+/// <summary>
+/// 100 slimes of 5 parts each on an island of triangle-mesh ground with fences: 500 bodies, each part joined to
+/// every other part of its slime by a spring (1,000 joints). A part has a solid capsule and a trigger sphere (the
+/// mesher's centre); each slime's kinematic root has a trigger that hears its parts and the ground every step, and
+/// the root is re-centred on its parts every frame as the game does.
+/// One operation is one frame of 0.02 s, which is exactly one physics step.
+/// Run: dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*SlimeIsland*' --job short
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class SlimeIslandBenchmark
+{
+    [Params(false, true)]
+    public bool hopping;
+
+    /// <summary>Solver iterations per step (relaxation two fewer): 6 is the engine's default, 4 a cheaper setting.</summary>
+    [Params(6, 4)]
+    public int iterations = 6;
+
+    private Runtime runtime = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        runtime = new Runtime(42);
+        Physics.solverIterations = (iterations, iterations - 2);
+        runtime.Construct(() =>
+        {
+            BuildIsland();
+            for (int i = 0; i < 100; i++)
+                BuildSlime(new Vector3((i % 10 - 4.5f) * 3f, 0.6f, (i / 10 - 4.5f) * 3f), i, hopping);
+            return 0;
+        });
+        for (int i = 0; i < 300; i++) runtime.Frame(0.02f); // settle (and reach a steady rhythm of hops)
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => runtime.Dispose();
+
+    [Benchmark]
+    public void Step()
+    {
+        runtime.MakeCurrent();
+        runtime.Frame(0.02f);
+    }
+
+    internal static void BuildIsland()
+    {
+        const int cells = 24;
+        const float size = 40f;
+        var verts = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float px = (x / (float)cells - 0.5f) * size, pz = (z / (float)cells - 0.5f) * size;
+                verts[z * (cells + 1) + x] = new Vector3(px, 0.15f * MathF.Sin(px * 0.4f) * MathF.Cos(pz * 0.3f), pz);
+            }
+        var tris = new int[cells * cells * 6];
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
+        var mesh = new Mesh();
+        mesh.SetVertices(verts);
+        mesh.SetTriangles(tris);
+        var island = new GameObject("Island") { tag = "Ground" };
+        island.AddComponent<MeshCollider>().sharedMesh = mesh;
+        for (int side = 0; side < 4; side++)
+        {
+            var fence = new GameObject("Fence");
+            fence.transform.position = side switch
+            {
+                0 => new Vector3(0f, 0.5f, 17f),
+                1 => new Vector3(0f, 0.5f, -17f),
+                2 => new Vector3(17f, 0.5f, 0f),
+                _ => new Vector3(-17f, 0.5f, 0f),
+            };
+            fence.AddComponent<BoxCollider>().size = side < 2 ? new Vector3(34f, 1f, 0.2f) : new Vector3(0.2f, 1f, 34f);
+        }
+    }
+
+    internal static BenchSlime BuildSlime(Vector3 position, int index, bool hops)
+    {
+        var root = new GameObject("Slime");
+        root.transform.position = position;
+        var rootBody = root.AddComponent<Rigidbody>();
+        rootBody.isKinematic = true;
+        var sense = root.AddComponent<SphereCollider>();
+        sense.isTrigger = true;
+        sense.radius = 0.7f;
+        var slime = root.AddComponent<BenchSlime>();
+        slime.hops = hops;
+        slime.phase = index * 7 % 50;
+        var parts = new Rigidbody[5];
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            var part = new GameObject("Part") { tag = "Slime" };
+            part.transform.SetParent(root.transform, false);
+            part.transform.localPosition = new Vector3(MathF.Cos(a) * 0.35f, 0f, MathF.Sin(a) * 0.35f);
+            // The sphere is the mesher's centre and what the vacuum finds (a trigger); the capsule is the solid body.
+            var sphere = part.AddComponent<SphereCollider>();
+            sphere.radius = 0.2f;
+            sphere.isTrigger = true;
+            var capsule = part.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.15f;
+            capsule.height = 0.45f;
+            var rb = part.AddComponent<Rigidbody>();
+            rb.mass = 0.5f;
+            rb.drag = 0.5f;
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+            parts[i] = rb;
+        }
+        for (int i = 0; i < 5; i++)
+            for (int k = i + 1; k < 5; k++)
+            {
+                var j = parts[i].gameObject.AddComponent<SpringJoint>();
+                j.connectedBody = parts[k];
+                j.spring = 60f;
+                j.damper = 1f;
+            }
+        slime.parts = parts;
+        return slime;
+    }
+}
+
+/// <summary>A slime's engine load: a trigger that looks for flowers, a hop a second, re-centring every frame.</summary>
+internal sealed class BenchSlime : Behaviour
+{
+    public Rigidbody[] parts = [];
+    public bool hops;
+    public int phase;
+    public int flowersSeen;
+    private int step;
+    private int next;
+
+    public override void FixedUpdate()
+    {
+        if (!hops || ++step % 50 != phase) return;
+        next = (next + 3) % parts.Length;
+        parts[next].AddForce(new Vector3(0.3f, 2.5f, -0.2f), ForceMode.Impulse);
+    }
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("Flower")) flowersSeen++;
+    }
+
+    public override void Update()
+    {
+        var centre = Vector3.Zero;
+        foreach (var p in parts) centre += p.position;
+        centre /= parts.Length;
+        var shift = centre - transform.position;
+        transform.position = centre;
+        foreach (var p in parts) p.transform.position -= shift;
+    }
+}

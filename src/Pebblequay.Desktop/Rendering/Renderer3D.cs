@@ -1,0 +1,419 @@
+using System.Numerics;
+using Pebblequay.Engine;
+using Raylib_cs;
+using Camera = Pebblequay.Engine.Camera;
+using Material = Pebblequay.Engine.Material;
+using Mesh = Pebblequay.Engine.Mesh;
+using EngineColor = Pebblequay.Engine.Color;
+
+namespace Pebblequay.Desktop;
+
+/// <summary>
+/// Draws the scene through the main camera, once per frame at the runtime's drawing point: the sun's shadow
+/// map, the sky, opaque surfaces front to back, the sea, transparent surfaces back to front, then particles.
+/// The camera's matrices are the engine's own (left-handed, no mirror), so +x is to the right on screen; only
+/// the triangle order is reversed at upload (see <see cref="GpuMeshCache"/>). Leaves GL as raylib's 2D
+/// drawing expects it: no depth test, back faces culled, alpha blending, the default framebuffer.
+/// </summary>
+internal sealed class Renderer3D : IDisposable
+{
+    private struct DrawItem
+    {
+        public GpuMesh mesh;
+        public Material material;
+        public Matrix4x4 world;
+        public bool visible, castsShadow, receiveShadows;
+    }
+
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures;
+    private readonly ShaderProgram lit, depth, sky, sea, particle;
+    private readonly ParticleRenderer particles = new();
+    private readonly Mesh seaGrid = SeaMesh(2f, 700f, 44, 72);
+    private readonly Material fallbackMaterial = new() { name = "Default" };
+    private readonly uint emptyVao;
+    private ShadowMap? shadowMap;
+    private readonly int shadowMapSize;
+    private long frame;
+
+    private DrawItem[] items = new DrawItem[256];
+    private int itemCount;
+    private float[] opaqueKeys = new float[256], transparentKeys = new float[256];
+    private int[] opaqueOrder = new int[256], transparentOrder = new int[256];
+    private readonly Vector4[] planes = new Vector4[6];
+
+    /// <summary>Figures for the exit summary.</summary>
+    public long framesDrawn, drawCalls, shadowDrawCalls, particlesDrawn;
+    public long meshBuffersCreated => meshes.created;
+    public long meshBuffersUpdated => meshes.updated;
+
+    public Renderer3D(string assetsDir, int shadowMapSize)
+    {
+        textures = new GpuTextureCache(assetsDir);
+        this.shadowMapSize = shadowMapSize;
+        lit = new ShaderProgram("lit.vs.glsl", "lit.fs.glsl");
+        depth = new ShaderProgram("depth.vs.glsl", "depth.fs.glsl");
+        sky = new ShaderProgram("sky.vs.glsl", "sky.fs.glsl");
+        sea = new ShaderProgram("sea.vs.glsl", "sea.fs.glsl");
+        particle = new ShaderProgram("particle.vs.glsl", "particle.fs.glsl");
+        emptyVao = Rlgl.LoadVertexArray();
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        frame++;
+        Rlgl.DrawRenderBatchActive();
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+            return;
+        }
+        framesDrawn++;
+        var camT = cam.transform;
+        var camPos = camT.position;
+        var camRot = camT.rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var vp = cam.worldToCameraMatrix * cam.projectionMatrix;
+        ExtractPlanes(vp);
+
+        var light = Light.main;
+        bool shadows = light is not null && light.shadows == LightShadows.Hard && light.intensity > 0f && light.shadowStrength > 0f;
+        if (shadows)
+        {
+            shadowMap ??= new ShadowMap(shadowMapSize);
+            float dist = MathF.Max(1f, light!.shadowDistance);
+            shadowMap.Fit(light.direction, camPos + forward * (dist * 0.4f), dist * 0.6f);
+        }
+
+        Collect(runtime, shadows);
+        if (shadows) ShadowPass(width, height);
+
+        var bg = cam.backgroundColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
+        Rlgl.Viewport(0, 0, width, height);
+        float time = (float)(runtime.time.timeAsDouble % 3600.0);
+        var sunDir = light?.direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunColor = light is null ? Vector3.Zero : Linear(light.color) * light.intensity;
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        // Opaque front to back (cheap early depth rejection), transparent back to front (correct blending).
+        int nOpaque = 0, nTransparent = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            if (!it.visible) continue;
+            float d = Vector3.Dot(Vector3.Transform(it.mesh.boundsCenter, it.world) - camPos, forward);
+            if (it.material.transparent)
+            {
+                transparentKeys[nTransparent] = -d;
+                transparentOrder[nTransparent++] = i;
+            }
+            else
+            {
+                opaqueKeys[nOpaque] = d;
+                opaqueOrder[nOpaque++] = i;
+            }
+        }
+        Array.Sort(opaqueKeys, opaqueOrder, 0, nOpaque);
+        Array.Sort(transparentKeys, transparentOrder, 0, nTransparent);
+
+        Rlgl.DisableColorBlend();
+        lit.Use();
+        SetCommon(lit, cam, camPos, sunDir, sunColor, shadows, time);
+        lit.Set(lit.Loc("uViewProj"), vp);
+        for (int k = 0; k < nOpaque; k++) DrawLit(ref items[opaqueOrder[k]]);
+
+        if (RenderSettings.sea) DrawSea(cam, camPos, vp, sunDir, sunColor, shadows, time);
+
+        // The sky goes behind everything drawn so far: its triangle lies on the far plane, so the depth test
+        // leaves only the pixels nothing covers, and its shader runs for those alone.
+        if (cam.clearFlags == Camera.ClearFlags.Sky)
+        {
+            Rlgl.DisableDepthMask();
+            sky.Use();
+            SetCommon(sky, cam, camPos, sunDir, sunColor, shadows, time);
+            Matrix4x4.Invert(vp, out var inv);
+            sky.Set(sky.Loc("uInvViewProj"), inv);
+            Rlgl.EnableVertexArray(emptyVao);
+            Rlgl.DrawVertexArray(0, 3);
+            Rlgl.DisableVertexArray();
+        }
+
+        // Blend colour by alpha but keep the window's alpha at 1, so a screenshot is what the player saw.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        if (nTransparent > 0)
+        {
+            lit.Use();
+            for (int k = 0; k < nTransparent; k++) DrawLit(ref items[transparentOrder[k]]);
+        }
+
+        // Particles, and a soft glow around every glowing surface in view (there is no bloom pass).
+        particles.Begin();
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            if (!it.visible) continue;
+            var e = it.material.emission;
+            float lum = MathF.Max(e.r, MathF.Max(e.g, e.b));
+            if (lum < 0.15f) continue;
+            var centre = Vector3.Transform(it.mesh.boundsCenter, it.world);
+            float size = it.mesh.boundsRadius * MaxScale(it.world) * 2.3f;
+            particles.Add(centre, size, new EngineColor(e.r, e.g, e.b, MathF.Min(0.45f, lum * 0.4f) * (it.material.transparent ? it.material.color.a : 1f)), camPos, forward);
+        }
+        particles.AddSystems(runtime.activeParticleSystems, camPos, forward);
+        particle.Use();
+        SetCommon(particle, cam, camPos, sunDir, sunColor, false, time);
+        particle.Set(particle.Loc("uViewProj"), vp);
+        particles.Draw(particle, right, up);
+        particlesDrawn += particles.lastCount;
+
+        // Back to the state raylib's 2D drawing expects.
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+
+        if (frame % 300 == 0) meshes.Sweep(frame, 600);
+    }
+
+    private void Collect(Runtime runtime, bool shadows)
+    {
+        itemCount = 0;
+        var list = runtime.activeRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null) continue;
+            var gm = meshes.Get(mesh, frame);
+            if (gm is null) continue;
+            var mat = r.sharedMaterial ?? fallbackMaterial;
+            var world = r.transform.localToWorldMatrix;
+            var centre = Vector3.Transform(gm.boundsCenter, world);
+            float radius = gm.boundsRadius * MaxScale(world);
+            // A fully faded transparent surface is skipped unless it glows.
+            bool faded = mat.transparent && mat.color.a <= 0.002f && mat.emission.r + mat.emission.g + mat.emission.b <= 0f;
+            bool visible = !faded && InFrustum(centre, radius);
+            bool casts = shadows && r.castShadows && !mat.transparent && mat.look != Material.Look.Unlit && shadowMap!.Touches(centre, radius);
+            if (!visible && !casts) continue;
+            if (itemCount == items.Length) GrowItems();
+            items[itemCount++] = new DrawItem
+            {
+                mesh = gm,
+                material = mat,
+                world = world,
+                visible = visible,
+                castsShadow = casts,
+                receiveShadows = r.receiveShadows,
+            };
+        }
+    }
+
+    private void ShadowPass(int width, int height)
+    {
+        var sm = shadowMap!;
+        sm.Begin();
+        depth.Use();
+        depth.Set(depth.Loc("uLightViewProj"), sm.lightViewProj);
+        int locModel = depth.Loc("uModel");
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            if (!it.castsShadow) continue;
+            depth.Set(locModel, it.world);
+            it.mesh.Draw();
+            shadowDrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        sm.End(width, height);
+    }
+
+    private void DrawLit(ref DrawItem it)
+    {
+        var m = it.material;
+        if (!Matrix4x4.Invert(it.world, out var inv)) return;
+        lit.Set(lit.Loc("uModel"), it.world);
+        lit.Set(lit.Loc("uNormalMatrix"), Matrix4x4.Transpose(inv));
+        var c = m.color;
+        lit.Set(lit.Loc("uColor"), new Vector4(c.r, c.g, c.b, m.transparent ? c.a : 1f));
+        var e = m.emission;
+        lit.Set(lit.Loc("uEmission"), new Vector3(e.r, e.g, e.b));
+        lit.Set(lit.Loc("uLook"), (int)m.look);
+        lit.Set(lit.Loc("uReceiveShadows"), it.receiveShadows ? 1 : 0);
+        lit.Set(lit.Loc("uTransparent"), m.transparent ? 1 : 0);
+        uint tex = m.mainTexture is { } t ? textures.Get(t) : 0u;
+        lit.Set(lit.Loc("uHasTexture"), tex != 0 ? 1 : 0);
+        lit.SetTexture(lit.Loc("uTexture"), 0, tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        it.mesh.Draw();
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+        drawCalls++;
+    }
+
+    private void DrawSea(Camera cam, Vector3 camPos, in Matrix4x4 vp, Vector3 sunDir, Vector3 sunColor, bool shadows, float time)
+    {
+        var gm = meshes.Get(seaGrid, frame);
+        if (gm is null) return;
+        // The disc follows the camera in steps of its finest rings, so the swell does not slide under it.
+        const float step = 2f;
+        float x = MathF.Round(camPos.X / step) * step, z = MathF.Round(camPos.Z / step) * step;
+        var model = Matrix4x4.CreateTranslation(x, RenderSettings.seaLevel, z);
+        sea.Use();
+        SetCommon(sea, cam, camPos, sunDir, sunColor, shadows, time);
+        sea.Set(sea.Loc("uViewProj"), vp);
+        sea.Set(sea.Loc("uModel"), model);
+        sea.Set(sea.Loc("uWaveHeight"), RenderSettings.seaWaveHeight);
+        sea.Set(sea.Loc("uTimeSea"), time);
+        sea.Set(sea.Loc("uSeaColor"), Linear(RenderSettings.seaColor));
+        gm.Draw();
+        drawCalls++;
+    }
+
+    private void SetCommon(ShaderProgram p, Camera cam, Vector3 camPos, Vector3 sunDir, Vector3 sunColor, bool shadows, float time)
+    {
+        p.Set(p.Loc("uCameraPos"), camPos);
+        p.Set(p.Loc("uSunDir"), sunDir);
+        p.Set(p.Loc("uSunColor"), sunColor);
+        float amb = RenderSettings.ambientIntensity;
+        p.Set(p.Loc("uAmbientSky"), Linear(RenderSettings.ambientSkyColor) * amb);
+        p.Set(p.Loc("uAmbientGround"), Linear(RenderSettings.ambientGroundColor) * amb);
+        p.Set(p.Loc("uSkyTop"), Linear(cam.skyTopColor));
+        p.Set(p.Loc("uSkyHorizon"), Linear(cam.skyHorizonColor));
+        p.Set(p.Loc("uFog"), RenderSettings.fog ? 1 : 0);
+        p.Set(p.Loc("uFogColor"), Linear(RenderSettings.fogColor));
+        p.Set(p.Loc("uFogDensity"), RenderSettings.fogDensity);
+        p.Set(p.Loc("uTime"), time);
+        p.Set(p.Loc("uShadows"), shadows ? 1 : 0);
+        if (shadows)
+        {
+            var sm = shadowMap!;
+            p.Set(p.Loc("uLightViewProj"), sm.lightViewProj);
+            p.Set(p.Loc("uShadowSize"), (float)sm.size);
+            p.Set(p.Loc("uShadowStrength"), MathUtil.Clamp01(Light.main!.shadowStrength));
+            p.Set(p.Loc("uShadowNormalOffset"), sm.texelWorld * 1.5f);
+            p.SetTexture(p.Loc("uShadowMap"), 1, sm.depthTexture);
+        }
+        else
+        {
+            // The sampler still needs a valid texture on its unit.
+            p.SetTexture(p.Loc("uShadowMap"), 1, Rlgl.GetTextureIdDefault());
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = p × M; the planes are sums and differences of M's columns.
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0;
+        planes[1] = c3 - c0;
+        planes[2] = c3 + c1;
+        planes[3] = c3 - c1;
+        planes[4] = c3 + c2;
+        planes[5] = c3 - c2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 0f ? p / len : p;
+        }
+    }
+
+    private bool InFrustum(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private void GrowItems()
+    {
+        int n = items.Length * 2;
+        Array.Resize(ref items, n);
+        Array.Resize(ref opaqueKeys, n);
+        Array.Resize(ref opaqueOrder, n);
+        Array.Resize(ref transparentKeys, n);
+        Array.Resize(ref transparentOrder, n);
+    }
+
+    /// <summary>A flat disc of rings that widen with distance: fine swell near the camera, few triangles far off.</summary>
+    private static Mesh SeaMesh(float innerRadius, float outerRadius, int rings, int segments)
+    {
+        var pos = new Vector3[1 + (rings + 1) * segments];
+        var nor = new Vector3[pos.Length];
+        Array.Fill(nor, Vector3.UnitY);
+        for (int k = 0; k <= rings; k++)
+        {
+            float r = innerRadius * MathF.Pow(outerRadius / innerRadius, k / (float)rings);
+            for (int j = 0; j < segments; j++)
+            {
+                var (sn, cs) = MathF.SinCos(MathF.Tau * (j + 0.5f * (k % 2)) / segments);
+                pos[1 + k * segments + j] = new Vector3(cs * r, 0f, sn * r);
+            }
+        }
+        var tris = new List<int>(segments * 3 * (2 * rings + 1));
+        // Every triangle has (b - a) × (c - a) pointing up: the engine's front faces the sky.
+        for (int j = 0; j < segments; j++) tris.AddRange([0, 1 + (j + 1) % segments, 1 + j]);
+        for (int k = 0; k < rings; k++)
+            for (int j = 0; j < segments; j++)
+            {
+                int a = 1 + k * segments + j, b = 1 + k * segments + (j + 1) % segments;
+                int c = 1 + (k + 1) * segments + j, d = 1 + (k + 1) * segments + (j + 1) % segments;
+                tris.AddRange([a, b, c, b, d, c]);
+            }
+        var m = new Mesh { name = "Sea" };
+        m.SetVertices(pos);
+        m.SetNormals(nor);
+        m.SetTriangles(tris.ToArray());
+        return m;
+    }
+
+    /// <summary>The shaders' linear light: gamma 2, matching their toLinear.</summary>
+    private static Vector3 Linear(EngineColor c) => new(c.r * c.r, c.g * c.g, c.b * c.b);
+
+    private static byte Byte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        particles.Dispose();
+        shadowMap?.Dispose();
+        lit.Dispose();
+        depth.Dispose();
+        sky.Dispose();
+        sea.Dispose();
+        particle.Dispose();
+        Rlgl.UnloadVertexArray(emptyVao);
+    }
+}

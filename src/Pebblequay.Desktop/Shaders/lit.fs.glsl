@@ -1,0 +1,117 @@
+#version 330
+in vec3 vWorldPos;
+in vec3 vNormal;
+in vec2 vUv;
+in vec4 vColor;
+in float vFog;
+
+uniform vec4 uColor;           // the material colour as authored, with alpha
+uniform vec3 uEmission;        // "_EmissionColor"
+uniform int uLook;             // 0 standard, 1 jelly, 2 unlit, 3 gem
+uniform int uHasTexture;
+uniform int uReceiveShadows;
+uniform int uTransparent;
+uniform sampler2D uTexture;
+
+out vec4 fragColor;
+
+#include "common.glsl"
+
+float hash(vec3 p)
+{
+    p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
+    p *= 17.0;
+    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+}
+
+void main()
+{
+    vec4 base = uColor * vColor;
+    // Texture rows are stored top first; v = 0 is the bottom of the picture.
+    if (uHasTexture != 0) base *= texture(uTexture, vec2(vUv.x, 1.0 - vUv.y));
+    vec3 albedo = toLinear(base.rgb);
+
+    // Derivatives are taken for every pixel (they need uniform control flow); the face normal serves gems
+    // and meshes without normals.
+    vec3 dx = dFdx(vWorldPos), dy = dFdy(vWorldPos);
+    vec3 V = normalize(uCameraPos - vWorldPos);
+    vec3 N;
+    if (uLook == 3 || dot(vNormal, vNormal) < 1e-4)
+    {
+        N = normalize(cross(dx, dy));
+        if (dot(N, V) < 0.0) N = -N;
+    }
+    else
+    {
+        N = normalize(vNormal);
+        if (!gl_FrontFacing) N = -N;
+    }
+
+    vec3 L = -uSunDir;
+    float ndl = dot(N, L);
+    // Past the terminator a surface is in its own shade anyway; fading the map's verdict out there hides the
+    // stair steps a shadow map leaves along the shadow line of round things.
+    float sun = 1.0;
+    if (uReceiveShadows != 0 && ndl > -0.05) sun = mix(1.0, sunVisibility(vWorldPos, N), smoothstep(-0.05, 0.2, ndl));
+    vec3 H = normalize(L + V);
+    float ndh = max(dot(N, H), 0.0);
+    float ndv = max(dot(N, V), 0.0);
+    vec3 color;
+
+    if (uLook == 2)
+    {
+        color = albedo;
+    }
+    else if (uLook == 1)
+    {
+        // Jelly: soft wrapped light, light glowing through, a sharp glossy highlight and a bright rim.
+        float wrap = max((ndl + 0.6) / 1.6, 0.0);
+        float shine = pow(ndh, 110.0) * 1.6 + pow(ndh, 18.0) * 0.12;
+        float rim = pow(1.0 - ndv, 2.5);
+        color = albedo * (hemisphere(N) * 1.05 + uSunColor * wrap * mix(0.55, 1.0, sun))
+              + albedo * 0.18
+              + uSunColor * shine * sun
+              + rim * (uAmbientSky * 0.55 + albedo * 0.6);
+    }
+    else if (uLook == 3)
+    {
+        // Gem: flat facets, a mirror of the sky, hard glints and facets that twinkle in turn.
+        float lit = max(ndl, 0.0);
+        vec3 R = reflect(-V, N);
+        float fres = pow(1.0 - ndv, 2.0);
+        float facet = hash(floor(N * 7.0 + 0.5));
+        float twinkle = pow(max(sin(uTime * 2.3 + facet * 37.0), 0.0), 24.0);
+        float shine = pow(ndh, 70.0) * 2.2;
+        color = albedo * (hemisphere(N) * 0.7 + uSunColor * lit * sun * 0.75)
+              + albedo * 0.3
+              + skyGradient(R) * fres * 0.3
+              + uSunColor * shine * sun
+              + mix(albedo, vec3(1.0), 0.6) * twinkle * 0.9;
+    }
+    else
+    {
+        // Standard: a soft toy-like diffuse with a faint sheen.
+        float wrap = max((ndl + 0.2) / 1.2, 0.0);
+        float shine = pow(ndh, 28.0) * 0.14 * step(0.0, ndl);
+        color = albedo * (hemisphere(N) + uSunColor * wrap * sun) + uSunColor * shine * sun;
+    }
+
+    float alpha = base.a;
+    if (uTransparent != 0 && uLook != 2)
+    {
+        // Glass and clear jelly: edges and highlights stay visible however clear the body is.
+        float edge = pow(1.0 - ndv, 3.0);
+        float glint = pow(ndh, 120.0) * sun;
+        color += skyGradient(reflect(-V, N)) * edge * 0.35 + uSunColor * glint * 1.5;
+        alpha = clamp(alpha + edge * (1.0 - alpha) * 0.7 + glint, 0.0, 1.0);
+    }
+
+    vec3 emission = toLinear(uEmission);
+    color += emission;
+    // Glowing surfaces cut through the fog a little.
+    float fogAmount = 1.0 - clamp(max(emission.r, max(emission.g, emission.b)), 0.0, 0.6);
+    color = applyFog(color, vFog, fogAmount);
+    // Unlit surfaces keep their authored colour exactly; lit ones get the soft highlight shoulder.
+    vec3 display = uLook == 2 ? sqrt(clamp(color, 0.0, 1.0)) : toDisplay(color);
+    fragColor = vec4(display, alpha);
+}

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pebblequay.Engine;
+using Raylib_cs;
+using Camera = Pebblequay.Engine.Camera;
+
+namespace Pebblequay.Desktop;
+
+/// <summary>
+/// The game in a window: a resizable 1280×720 window titled "Pebblequay", frames paced to the game's target
+/// frame rate with the frame time taken from the real clock, F11 for full screen, Escape to pause and resume,
+/// a pause when the window loses focus. Per frame, in this order: the keys above, <see cref="HudHost.BeginFrame"/>,
+/// the game frame, whose drawing point draws the 3D scene and then <see cref="HudHost.Draw"/>; then the
+/// buffer swap. The frame figure of the report counts the game frame, the drawing and the swap, not the wait.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Pebblequay";
+
+    public static int Run(GameSession session)
+    {
+        var options = session.options;
+        var runtime = session.runtime;
+        // raylib crashes when it cannot reach a display, so ask first.
+        if (NoDisplayReason() is { } reason)
+        {
+            Console.Error.WriteLine($"Pebblequay: the game window cannot open: {reason}. Run with --headless to play without one.");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No high-DPI flag: with it raylib reports the mouse in the wrong place on scaled screens.
+        bool hardware = LikelyHardwareGl();
+        var flags = ConfigFlags.ResizableWindow;
+        if (hardware) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Pebblequay: the game window could not be opened (is a display available?); run with --headless to play without one.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The loop paces itself, so the swap returns at once and its cost can be measured.
+        Raylib.SetTargetFPS(0);
+
+        var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
+        Renderer3D? renderer = null;
+        int exit = 0;
+        bool started = false, quit = false;
+        Action? resume = null;
+        try
+        {
+            // A software rasteriser gets the smaller shadow map; at this scene size the difference is hard to see.
+            renderer = new Renderer3D(assetsDir, hardware ? 2048 : 1024);
+            HudHost.Init(assetsDir);
+            var pause = new WindowPause(runtime);
+            resume = () => pause.SetPaused(false);
+            HudHost.resumeRequested += resume;
+            bool wasFocused = Raylib.IsWindowFocused();
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+
+            runtime.draw = () =>
+            {
+                try
+                {
+                    renderer.Draw(runtime, width, height);
+                }
+                catch (Exception e)
+                {
+                    runtime.ReportException(e, null);
+                }
+                try
+                {
+                    HudHost.Draw(runtime, width, height, pause.paused);
+                }
+                catch (Exception e)
+                {
+                    runtime.ReportException(e, null);
+                }
+            };
+
+            Camera.SetScreenSize(width, height);
+            started = true;
+            session.LoadFirstScene();
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            double nextFrame = last;
+            bool first = true;
+            double swapTotal = 0;
+            while (true)
+            {
+                bool closing = Raylib.WindowShouldClose();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // Escape first ends an edit in a text field; only then does it pause.
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EventSystem.focusedField is null) pause.Toggle();
+                // Only a change counts: a window that never had focus (a bare X server) is not "losing" it.
+                bool focused = Raylib.IsWindowFocused();
+                if (focused != wasFocused)
+                {
+                    pause.SetFocused(focused);
+                    wasFocused = focused;
+                }
+                width = Raylib.GetRenderWidth();
+                height = Raylib.GetRenderHeight();
+                Camera.SetScreenSize(width, height);
+
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = first ? 1f / Math.Max(1, runtime.targetFrameRate) : (float)(now - last);
+                last = now;
+                first = false;
+
+                Raylib.BeginDrawing();
+                HudHost.BeginFrame(runtime, width, height);
+                session.Frame(dt);
+                bool stopping = closing || session.ShouldStop;
+
+                if (stopping && options.screenshot is { } shot) Screenshot(shot);
+                long swapStart = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+                swapTotal += swapMs;
+                session.AddToLastFrame(swapMs);
+                if (stopping) break;
+
+                Pace(clock, ref nextFrame, runtime.targetFrameRate);
+            }
+            quit = true;
+            session.Quit();
+            Console.Out.WriteLine(
+                $"Pebblequay window: {runtime.time.frameCount} frames, {renderer.framesDrawn} drawn, {renderer.drawCalls} draw calls, " +
+                $"{renderer.shadowDrawCalls} shadow draw calls, mesh buffers created {renderer.meshBuffersCreated}, updated {renderer.meshBuffersUpdated}, " +
+                $"{renderer.particlesDrawn} particles drawn, {runtime.exceptionCount} exceptions, swap {swapTotal / Math.Max(1, runtime.time.frameCount):0.0} ms a frame");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Pebblequay: the window host failed: {e}");
+            exit = 1;
+            // Still quit as the player would, so what the game has stored so far is committed.
+            if (started && !quit)
+            {
+                try
+                {
+                    session.Quit();
+                }
+                catch (Exception inner)
+                {
+                    Console.Error.WriteLine($"Pebblequay: quitting after the failure failed too: {inner.Message}");
+                }
+            }
+        }
+        finally
+        {
+            runtime.draw = null;
+            if (resume is not null) HudHost.resumeRequested -= resume;
+            HudHost.Unload();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    /// <summary>Why no window can be opened on this Linux desktop, or null when an X server answers (elsewhere: null).</summary>
+    private static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set (the window needs an X server, or XWayland)";
+        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
+        if (!m.Success) return null; // a remote display: let the window library try
+        var path = $"/tmp/.X11-unix/X{m.Groups[1].Value}";
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return null;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            return $"no X server answers on DISPLAY={display} ({e.Message})";
+        }
+    }
+
+    /// <summary>
+    /// Whether GL will likely run on a graphics card. Multisampling is nearly free there and smooths every edge;
+    /// on a software rasteriser (no GPU device on Linux, or Mesa told to use software) it doubles the frame time.
+    /// </summary>
+    private static bool LikelyHardwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } sw && sw != "0") return false;
+        if (OperatingSystem.IsLinux()) return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
+        return true;
+    }
+
+    /// <summary>Writes what is in the back buffer now (the whole finished frame, before the swap) as PNG.</summary>
+    private static void Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"Pebblequay: could not write the screenshot {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Waits for the next frame slot: sleeps most of the way, then yields for the last millisecond.</summary>
+    private static void Pace(Stopwatch clock, ref double nextFrame, int fps)
+    {
+        if (fps <= 0)
+        {
+            nextFrame = clock.Elapsed.TotalSeconds;
+            return;
+        }
+        double period = 1.0 / fps;
+        nextFrame += period;
+        double now = clock.Elapsed.TotalSeconds;
+        // Fell behind by more than a frame: start counting again from now rather than rushing to catch up.
+        if (nextFrame < now - period) nextFrame = now;
+        double wait = nextFrame - now;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        while (clock.Elapsed.TotalSeconds < nextFrame) Thread.Yield();
+    }
+}

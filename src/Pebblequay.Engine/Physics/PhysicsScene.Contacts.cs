@@ -1,0 +1,359 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Pebblequay.Engine;
+
+internal sealed partial class PhysicsScene
+{
+    private readonly Dictionary<long, ContactPair> pairByKey = new(4096);
+    private readonly List<ContactPair> pairs = new(2048);
+    private readonly Stack<ContactPair> pairPool = new(256);
+    private readonly List<ContactPair> pendingExits = new(64);
+    private readonly List<ContactEvent> events = new(4096);
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+
+    private static readonly Action<Behaviour, Collider> TriggerEnterCall = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> TriggerStayCall = static (b, c) => b.OnTriggerStay(c);
+    private static readonly Action<Behaviour, Collider> TriggerExitCall = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Collision> CollisionEnterCall = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collision> CollisionExitCall = static (b, c) => b.OnCollisionExit(c);
+
+    /// <summary>Collects tree hits into a reused list without boxing.</summary>
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    public int contactPairCount => pairs.Count;
+
+    // ---------------------------------------------------------------- detection
+
+    /// <summary>
+    /// Trigger overlaps, tested exactly at the poses after the step. A pair counts when one side is a trigger, at
+    /// least one side has a rigid body, the two are not on the same body, and someone on either side listens. Each
+    /// listening collider looks around itself: a listening trigger for every shape, a listening solid collider for
+    /// triggers nobody on their side listens to. Silent triggers (a slime part's sphere) cost nothing by themselves.
+    /// </summary>
+    private void DetectTriggers()
+    {
+        RefreshTriggerBoxes();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (t.empty || t.shape is null || t.owner is null || !t.Receives()) continue;
+            if (t.trigger)
+            {
+                var box = t.triggerProxy!.tight;
+                Gather(world!.DynamicTree, in box);
+                Consider(t, false);
+                Gather(triggerTree!, in box);
+                Consider(t, false);
+            }
+            else if (triggers.Count > 0)
+            {
+                var box = t.shape.WorldBoundingBox;
+                Gather(triggerTree!, in box);
+                Consider(t, true);
+            }
+        }
+    }
+
+    private void Gather(DynamicTree tree, in JBoundingBox box)
+    {
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        tree.Query(ref sink, in box);
+    }
+
+    private void Consider(ColliderEntry t, bool silentTriggersOnly)
+    {
+        var owner = t.owner!;
+        bool sphere = t.geo.kind == ShapeKind.Sphere;
+        var center = sphere ? ShapeTests.WorldCenter(t) : default;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var proxy = candidates[k];
+            ColliderEntry o;
+            RigidBodyShape? shape;
+            if (proxy is TriggerProxy tp)
+            {
+                o = tp.entry;
+                shape = o.shape;
+            }
+            else if (proxy is RigidBodyShape rs && rs is IColliderShape cs)
+            {
+                o = cs.entry;
+                shape = rs;
+            }
+            else continue;
+            if (o == t || shape is null || o.owner is null || o.owner == owner || o.empty) continue;
+            if (silentTriggersOnly)
+            {
+                if (!o.trigger || o.Receives()) continue; // a listening trigger finds this pair itself
+            }
+            else if (o.trigger && o.Receives() && o.id < t.id) continue; // both listen: the lower id tests
+            if (owner.isStatic && o.owner.isStatic) continue;
+            if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
+            if (sphere ? !ShapeTests.SphereAgainst(o, shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
+            o.overlapStamp = stepIndex;
+            o.overlapBy = t;
+            Touch(t, o, true);
+        }
+    }
+
+    /// <summary>
+    /// Touching pairs from Jitter's contacts, read from the bodies of the colliders someone listens to (static and
+    /// kinematic bodies keep their contacts too). A contact counts while it has a valid point (Jitter keeps a point
+    /// until the surfaces are 0.02 apart).
+    /// </summary>
+    private void DetectCollisions()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.trigger || e.empty || e.owner is null || !e.Receives()) continue;
+            var owner = e.owner;
+            var body = owner.body;
+            var contacts = body.Contacts;
+            if (contacts.Count == 0) continue;
+            foreach (var arbiter in contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (owner.FindCollider(data.Key.Key1, data.Key.Key2) != e) continue;
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is not BodyEntry oe) continue;
+                var o = oe.FindCollider(data.Key.Key1, data.Key.Key2);
+                if (o is null || o.trigger) continue;
+                Touch(e, o, false);
+            }
+        }
+    }
+
+    private static long Key(ColliderEntry x, ColliderEntry y, bool trigger)
+    {
+        long lo = Math.Min(x.id, y.id), hi = Math.Max(x.id, y.id);
+        return (lo << 33) | (hi << 1) | (trigger ? 1L : 0L);
+    }
+
+    private void Touch(ColliderEntry x, ColliderEntry y, bool trigger)
+    {
+        long key = Key(x, y, trigger);
+        if (!pairByKey.TryGetValue(key, out var p))
+        {
+            if (x.id > y.id) (x, y) = (y, x);
+            p = Rent();
+            p.a = x;
+            p.b = y;
+            p.colliderA = x.collider;
+            p.colliderB = y.collider;
+            p.objectA = x.collider.gameObject;
+            p.objectB = y.collider.gameObject;
+            p.bodyObjectA = x.BodyObject();
+            p.bodyObjectB = y.BodyObject();
+            p.forA.collider = y.collider;
+            p.forB.collider = x.collider;
+            p.trigger = trigger;
+            p.key = key;
+            pairByKey.Add(key, p);
+            pairs.Add(p);
+            x.pairCount++;
+            y.pairCount++;
+        }
+        p.touchedStep = stepIndex;
+    }
+
+    /// <summary>A collider leaves the world: each of its pairs dies, and those whose beginning was delivered owe an end.</summary>
+    private void EndPairsOf(ColliderEntry e)
+    {
+        if (e.pairCount == 0) return;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.dead || (p.a != e && p.b != e)) continue;
+            Kill(p);
+            if (p.entered && !p.exitQueued)
+            {
+                p.exitQueued = true;
+                pendingExits.Add(p);
+            }
+        }
+    }
+
+    private void Kill(ContactPair p)
+    {
+        if (p.dead) return;
+        p.dead = true;
+        pairByKey.Remove(p.key);
+        p.a.pairCount--;
+        p.b.pairCount--;
+    }
+
+    // ---------------------------------------------------------------- delivery
+
+    private void DeliverContacts()
+    {
+        events.Clear();
+        for (int i = 0; i < pendingExits.Count; i++)
+        {
+            var p = pendingExits[i];
+            events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit });
+        }
+        pendingExits.Clear();
+
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.dead || p.touchedStep == stepIndex) continue;
+            Kill(p);
+            if (p.entered)
+            {
+                p.exitQueued = true;
+                events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit });
+            }
+        }
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.dead) continue;
+            if (!p.entered) events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter });
+            if (p.trigger) events.Add(new ContactEvent { pair = p, kind = ContactKind.TriggerStay });
+        }
+
+        try
+        {
+            for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+        }
+        finally
+        {
+            RecyclePairs();
+            events.Clear();
+        }
+    }
+
+    private void Deliver(in ContactEvent ev)
+    {
+        var p = ev.pair;
+        switch (ev.kind)
+        {
+            case ContactKind.TriggerEnter:
+            case ContactKind.CollisionEnter:
+                if (p.dead) return;
+                p.entered = true;
+                break;
+            case ContactKind.TriggerStay:
+                if (p.dead) return;
+                break;
+            default:
+                p.exitQueued = false;
+                break;
+        }
+        // A side nobody listens to is skipped (while its collider is registered the cached answer is checked
+        // against its objects' component counts; after it left, its objects are scanned as usual).
+        bool sendA = !p.a.registered || p.a.Receives();
+        bool sendB = !p.b.registered || p.b.Receives();
+        if (p.trigger)
+        {
+            var call = ev.kind switch
+            {
+                ContactKind.TriggerEnter => TriggerEnterCall,
+                ContactKind.TriggerStay => TriggerStayCall,
+                _ => TriggerExitCall,
+            };
+            if (sendA)
+            {
+                SendTrigger(p.objectA, call, p.colliderB);
+                if (p.bodyObjectA is not null) SendTrigger(p.bodyObjectA, call, p.colliderB);
+            }
+            if (sendB)
+            {
+                SendTrigger(p.objectB, call, p.colliderA);
+                if (p.bodyObjectB is not null) SendTrigger(p.bodyObjectB, call, p.colliderA);
+            }
+        }
+        else
+        {
+            var call = ev.kind == ContactKind.CollisionEnter ? CollisionEnterCall : CollisionExitCall;
+            if (sendA)
+            {
+                SendCollision(p.objectA, call, p.forA);
+                if (p.bodyObjectA is not null) SendCollision(p.bodyObjectA, call, p.forA);
+            }
+            if (sendB)
+            {
+                SendCollision(p.objectB, call, p.forB);
+                if (p.bodyObjectB is not null) SendCollision(p.bodyObjectB, call, p.forB);
+            }
+        }
+    }
+
+    private void SendTrigger(GameObject go, Action<Behaviour, Collider> call, Collider other)
+    {
+        if (!go.activeInHierarchy) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts) && b.isActiveAndEnabled)
+                runtime.SafeCall(b, call, other);
+    }
+
+    private void SendCollision(GameObject go, Action<Behaviour, Collision> call, Collision collision)
+    {
+        if (!go.activeInHierarchy) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts) && b.isActiveAndEnabled)
+                runtime.SafeCall(b, call, collision);
+    }
+
+    /// <summary>
+    /// Drops dead pairs from the live list and returns to the pool every dead pair that owes no end call any more
+    /// (one whose end was just delivered may already have left the live list in an earlier step).
+    /// </summary>
+    private void RecyclePairs()
+    {
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (!p.dead)
+            {
+                pairs[w++] = p;
+                continue;
+            }
+            p.inList = false;
+            if (!p.exitQueued) Free(p);
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+        for (int i = 0; i < events.Count; i++)
+        {
+            var p = events[i].pair;
+            if (!p.pooled && p.dead && !p.exitQueued && !p.inList) Free(p);
+        }
+    }
+
+    private ContactPair Rent()
+    {
+        var p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        p.pooled = false;
+        p.inList = true;
+        return p;
+    }
+
+    private void Free(ContactPair p)
+    {
+        p.Reset();
+        p.pooled = true;
+        pairPool.Push(p);
+    }
+
+    private void ClearContacts()
+    {
+        pairs.Clear();
+        pairByKey.Clear();
+        pendingExits.Clear();
+        events.Clear();
+    }
+}

@@ -1,0 +1,58 @@
+namespace Pebblequay.Engine;
+
+/// <summary>
+/// What the host draws, per runtime: the active and enabled renderers, cameras, lights and particle systems,
+/// the screen size and the scene's render settings. Components join when they become active and enabled and
+/// leave when they are disabled, deactivated or destroyed, so the host never walks the whole scene.
+/// </summary>
+internal sealed class RenderRegistry
+{
+    public readonly List<Renderer> renderers = new(256);
+    public readonly List<Camera> cameras = new(4);
+    public readonly List<Light> lights = new(4);
+    public readonly List<ParticleSystem> particleSystems = new(32);
+    public readonly RenderSettingsState settings = new();
+    public int screenWidth = 1280, screenHeight = 720;
+
+    public void Add(Renderer r)
+    {
+        if (r.registrySlot >= 0) return;
+        r.registrySlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        int slot = r.registrySlot;
+        if (slot < 0) return;
+        int last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[slot] = moved;
+        moved.registrySlot = slot;
+        renderers.RemoveAt(last);
+        r.registrySlot = -1;
+    }
+
+    /// <summary>The earliest created of <paramref name="list"/>, or null.</summary>
+    public static T? First<T>(List<T> list) where T : Component
+    {
+        T? best = null;
+        foreach (var c in list)
+            if (best is null || c.gameObject.creationOrder < best.gameObject.creationOrder) best = c;
+        return best;
+    }
+}
+
+public sealed partial class Runtime
+{
+    internal readonly RenderRegistry rendering = new();
+
+    /// <summary>Rises with every scene load; state that belongs to a scene (the render settings) starts over when it changes.</summary>
+    internal int sceneLoadCount;
+
+    /// <summary>Every active, enabled renderer (any order). The host reads it once per frame while drawing.</summary>
+    public IReadOnlyList<Renderer> activeRenderers => rendering.renderers;
+
+    /// <summary>Every active, enabled particle system.</summary>
+    public IReadOnlyList<ParticleSystem> activeParticleSystems => rendering.particleSystems;
+}
