@@ -8,8 +8,18 @@ public static class PlayerFixture
         var hud = HudBuilder.Build([]);
         var go = new GameObject("Player") { tag = "Player" };
         // Authored standing still, as the Idle state has it.
-        go.AddComponent<Rigidbody>().drag = PlayerController.StandingDrag;
+        var body = go.AddComponent<Rigidbody>();
+        body.drag = PlayerController.StandingDrag;
+        body.useGravity = false; // no ground under the fixture
+        var model = CharacterModel.Build(go);
         var p = go.AddComponent<PlayerController>();
+        p.animator = model.animator;
+        p.gunEnter = model.gunEnter;
+        p.slimeBottleLevel = model.slimeBottleLevel;
+        p.resultSlimeCRenderer = model.resultSlimeCRenderer;
+        p.toBottleParticles = model.toBottleParticles;
+        p.toFermParticles = model.toFermParticles;
+        p.sellingParticles = model.sellingParticles;
         p.saveVersion = version;
         p.startPosition = new GameObject("StartPosition");
         p.tutorialFence = new GameObject("TutorialFence");
@@ -18,7 +28,7 @@ public static class PlayerFixture
         var cam = new GameObject("Camera");
         cam.transform.SetParent(rig.transform, false);
         var cc = rig.AddComponent<CameraController>();
-        cc.camera = cam.transform;
+        cc.camera = cam.AddComponent<Camera>();
         p.cameraController = cc;
         p.moveStick = hud.joystick;
         p.slimeCount = hud.slimeCount;

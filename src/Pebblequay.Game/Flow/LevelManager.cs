@@ -10,6 +10,7 @@ public sealed class LevelManager : Behaviour
     public bool deleteAll;
     public PlayerController playerController = null!;
     public List<GeneratorColor> slimeColors = new();
+    public Light light = null!;
     public string nextMapName = "";
 
     public override void Awake()
@@ -20,7 +21,27 @@ public sealed class LevelManager : Behaviour
 
     public override void Start()
     {
+        if (Prefs.GetInt("FastGraphics") == 1)
+        {
+            UI.instance.fastGraphicsToggle.isOn = true;
+            light.shadows = LightShadows.None;
+        }
         Analytics.ProgressionEvent(Analytics.ProgressionStatus.Start, "start");
+    }
+
+    // The pause overlay's switch stores the same key; the HUD toggle follows it, which applies it here.
+    public override void OnEnable() => GameSettings.fastGraphicsChanged.AddListener(FollowSettings);
+
+    public override void OnDisable() => GameSettings.fastGraphicsChanged.RemoveListener(FollowSettings);
+
+    private void FollowSettings(bool on) => UI.instance.fastGraphicsToggle.isOn = on;
+
+    /// <summary>The HUD's fast-graphics toggle changed: no shadows while it is on, hard shadows when off.</summary>
+    public void SetFastGraphics()
+    {
+        bool on = UI.instance.fastGraphicsToggle.isOn;
+        light.shadows = on ? LightShadows.None : LightShadows.Hard;
+        Prefs.SetInt("FastGraphics", on ? 1 : 0);
     }
 
     /// <summary>

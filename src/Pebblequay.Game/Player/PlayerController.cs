@@ -33,6 +33,8 @@ public sealed partial class PlayerController : Behaviour
     public float costMultiplier = 1.5f;
     public float cameraDelta = 0.1f;
     public Joystick moveStick = null!;
+    public Animator animator = null!;
+    public Animator? gunAnimator;
     public Transform gunEnter = null!;
     public Transform slimeBottleLevel = null!;
     public Transform? spine;
@@ -42,6 +44,9 @@ public sealed partial class PlayerController : Behaviour
     public Template? slimeToFermTemplate;
     public Template? slimeBack;
     public Template? moveBall;
+    public ParticleSystem sellingParticles = null!;
+    public ParticleSystem toBottleParticles = null!;
+    public ParticleSystem toFermParticles = null!;
     public CameraController cameraController = null!;
     public LevelManager? levelManager;
     public Slider slimeCount = null!;
@@ -58,6 +63,9 @@ public sealed partial class PlayerController : Behaviour
     public Color resultEmissionColor;
     public int resultSlimeType;
     public string currentPetName = "";
+
+    /// <summary>The pen a pour goes into, while one runs; the character faces it instead of the joystick's heading.</summary>
+    public Transform? fermForSlime;
     public PetAI? currentPet;
     public Transform? currentBuyer;
     public SequenceHandle? slimeOutSequence;
@@ -129,11 +137,11 @@ public sealed partial class PlayerController : Behaviour
         {
             var m = new Vector3(moveStick.Horizontal, 0f, moveStick.Vertical) * dt * speedMoving;
             float heading = MathF.Atan2(m.X, m.Z);
-            if (!facingPen) transform.rotation = TurnToward(transform.rotation, heading, dt * speedMoving);
+            if (!Object.Exists(fermForSlime)) transform.rotation = TurnToward(transform.rotation, heading, dt * speedMoving);
             ChangeState(StateForDeflection(moveStick.Direction.LengthSquared()));
         }
         if (Input.GetMouseButtonUp(0)) ChangeState(PlayerState.Idle);
-        if (facingPen) FacePen(dt);
+        if (Object.Exists(fermForSlime)) TurnTo(fermForSlime!.position, dt);
     }
 
     /// <summary>Turns toward a point the same way the joystick turns: heading atan2(dx, dz) from the character.</summary>
@@ -165,10 +173,15 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>The animator, the drag and the suction particles of a state.</summary>
     private void ApplyState(PlayerState state)
     {
-        var (_, drag, stopsSuction) = StateLook(state);
+        foreach (var t in StateTriggers) animator.ResetTrigger(t);
+        var (trigger, drag, stopsSuction) = StateLook(state);
+        animator.SetTrigger(trigger);
         rb.drag = drag;
-        _ = stopsSuction;
+        if (stopsSuction) toBottleParticles.Stop();
     }
+
+    /// <summary>The animator triggers of the states; exactly one is set after each state change.</summary>
+    public static readonly string[] StateTriggers = ["DynIdle", "RifleIdle", "Walking", "Running"];
 
     /// <summary>The trigger, the drag and whether the suction effect stops, for each state.</summary>
     internal static (string trigger, float drag, bool stopsSuction) StateLook(PlayerState state) => state switch

@@ -20,6 +20,8 @@ public static class GameScenes
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
         SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
         SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
+        SceneManager.RegisterScene(TestMapScene.HudDemoName, TestMapScene.HudDemoBuildIndex, TestMapScene.BuildHudDemo);
+        SceneManager.RegisterScene(CharacterDemoScene.Name, CharacterDemoScene.BuildIndex, CharacterDemoScene.Build);
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
         DemoScene.Register();
     }

@@ -141,7 +141,7 @@ public static class HudBuilder
     private static (Button button, Text price) PriceButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var b = UiFactory.Button(parent, name, "", UiFactory.Palette.primary, 30f);
-        b.rectTransform.Anchor(anchor, position, size);
+        Centred(b.rectTransform, anchor, position, size);
         UiFactory.Icon(b.transform, name + "Coin", Image.Icon.Coin, UiFactory.Palette.gold)
             .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40f, 40f));
         var price = b.transform.Find(name + "Text")!.GetComponent<Text>()!;
@@ -153,7 +153,7 @@ public static class HudBuilder
     private static Text Caption(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 26f, bool bold = false, bool translate = false)
     {
         var t = UiFactory.Label(parent, name, text, fontSize, TextAnchor.MiddleCenter, bold: bold);
-        t.rectTransform.Anchor(anchor, position, size);
+        Centred(t.rectTransform, anchor, position, size);
         if (translate) Translate(t.gameObject);
         return t;
     }
@@ -182,7 +182,7 @@ public static class HudBuilder
         Caption(fb, "CleanerHint", "Sends the pen's crystals to you", left, new Vector2(0f, 30f), new Vector2(280f, 60f), 22f, translate: true);
         (w.cleanerButton, ui.costFlowerText) = PriceButton(fb, "CleanerButton", left, new Vector2(0f, -40f), new Vector2(220f, 64f));
         w.removeSlimesButton = UiFactory.Button(fb, "RemoveSlimesButton", "Empty the pen", UiFactory.Palette.danger, 26f);
-        w.removeSlimesButton.rectTransform.Anchor(right, new Vector2(0f, -40f), new Vector2(240f, 64f));
+        Centred(w.removeSlimesButton.rectTransform, right, new Vector2(0f, -40f), new Vector2(240f, 64f));
         Translate(w.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.gameObject);
 
         var (island, ib) = StationCard(root, "IslandImprovePanel", "Improve the island");
@@ -194,10 +194,15 @@ public static class HudBuilder
 
         var (pet, pb) = StationCard(root, "TakePetPanel", "A friend!");
         ui.takePetPanel = pet;
-        ui.namePetText = Caption(pb, "NamePetText", "", new Vector2(0.35f, 0.5f), new Vector2(0f, 34f), new Vector2(360f, 40f), 30f, bold: true);
-        ui.bonusPetText = Caption(pb, "BonusPetText", "", new Vector2(0.35f, 0.5f), new Vector2(0f, -26f), new Vector2(380f, 70f), 22f);
+        // Name and bonus on the left two thirds, the button on the right.
+        ui.namePetText = UiFactory.Label(pb, "NamePetText", "", 30f, TextAnchor.MiddleCenter, bold: true);
+        ui.namePetText.rectTransform.anchorMin = new Vector2(0f, 0.6f);
+        ui.namePetText.rectTransform.anchorMax = new Vector2(0.68f, 1f);
+        ui.bonusPetText = UiFactory.Label(pb, "BonusPetText", "", 22f, TextAnchor.MiddleCenter);
+        ui.bonusPetText.rectTransform.anchorMin = Vector2.Zero;
+        ui.bonusPetText.rectTransform.anchorMax = new Vector2(0.68f, 0.6f);
         w.takePetButton = UiFactory.Button(pb, "TakePetButton", "Take", UiFactory.Palette.good, 30f);
-        w.takePetButton.rectTransform.Anchor(new Vector2(0.85f, 0.5f), new Vector2(0f, 0f), new Vector2(160f, 72f));
+        w.takePetButton.rectTransform.Anchor(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 72f));
         Translate(w.takePetButton.transform.Find("TakePetButtonText")!.gameObject);
 
         var (sell, sb) = StationCard(root, "SellCrystalsPanel", "Crystal buyer");
@@ -290,17 +295,26 @@ public static class HudBuilder
 
     private static void BuildHandTutor(Transform root, UI ui)
     {
+        // Top centre, narrow enough to fit between the left column and the crystals on a tall screen.
         var hint = UiFactory.Panel(root, "HandTutor", new Color(1f, 0.97f, 0.85f, 0.96f), 24f);
-        hint.rectTransform.Anchor(BottomCentre, new Vector2(0f, PourButtonPosition.Y + PourButtonSize.Y + 16f), new Vector2(440f, 64f));
+        hint.rectTransform.Anchor(TopCentre, new Vector2(0f, -20f), new Vector2(200f, 96f));
         hint.raycastTarget = false;
-        UiFactory.Icon(hint.transform, "HandArrow", Image.Icon.ArrowDown, UiFactory.Palette.primary)
-            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
-        var t = UiFactory.Label(hint.transform, "HandTutorText", "A stronger pump catches bigger slimes", 22f, TextAnchor.MiddleCenter);
-        t.rectTransform.offsetMin = new Vector2(56f, 0f);
+        UiFactory.Icon(hint.transform, "HandArrow", Image.Icon.ArrowUp, UiFactory.Palette.primary)
+            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(34f, 34f));
+        var t = UiFactory.Label(hint.transform, "HandTutorText", "A stronger pump catches bigger slimes", 18f, TextAnchor.MiddleCenter);
+        t.rectTransform.offsetMin = new Vector2(44f, 6f);
+        t.rectTransform.offsetMax = new Vector2(-8f, -6f);
         Translate(t.gameObject);
         ui.handTutor = hint.gameObject;
         ui.handTutor.SetActive(false);
     }
 
     private static void Translate(GameObject label) => label.tag = "TextToTranslate";
+
+    /// <summary>Both anchors at one point of the parent with the element's centre on it (plus the offset).</summary>
+    private static void Centred(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rect.Anchor(anchor, position, size);
+        rect.pivot = Centre;
+    }
 }

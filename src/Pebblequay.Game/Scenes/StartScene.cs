@@ -18,7 +18,8 @@ public static class StartScene
 
         var solver = new GameObject("ConflictSolver").AddComponent<ConflictSolver>();
         solver.saveVersion = GameScenes.SaveVersion;
-        solver.nameFirstScene = GameScenes.FirstScene;
+        // Until the opening comic is part of the build, a new game opens the first map.
+        solver.nameFirstScene = SceneManager.HasScene(GameScenes.FirstScene) ? GameScenes.FirstScene : GameScenes.MapNames[0];
         solver.conflictPanel = conflictPanel;
         solver.startAgainPanel = startAgainPanel;
         solver.mapNames = [.. GameScenes.MapNames];

@@ -15,10 +15,13 @@ public sealed class PetAI : Behaviour
     public bool isFollow;
     public Transform target = null!;
     public AIState aiState;
+    public Animator animator = null!;
     public float speed = 2f;
     public float distance = 1.5f;
     public string bonus = "";
     public string petName = "";
+    public Text petNameText = null!;
+    public Text bonusText = null!;
     public Rigidbody rigidbody = null!;
     public float timerTeleportation = TeleportAfter;
     public Vector3 startPosition;
@@ -67,14 +70,12 @@ public sealed class PetAI : Behaviour
             }
             // The flags follow what the pet really did this step, so a pet pushed by others shows as walking.
             bool moved = Vector3.Distance(transform.position, lastPosition) > 0.05f;
-            walking = moved;
+            animator.SetBool("WalkBool", moved);
+            animator.SetBool("IdleBool", !moved);
         }
         transform.LookAt(target.position, Vector3.UnitY);
         lastPosition = transform.position;
     }
-
-    /// <summary>True while the pet moved more than 0.05 in the last followed step; what the walking flag shows.</summary>
-    public bool walking { get; private set; }
 
     /// <summary>A random spot within 1.3 of the target, at the target's height.</summary>
     public void TeleportTarget()

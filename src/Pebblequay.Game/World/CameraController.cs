@@ -9,7 +9,7 @@ namespace Pebblequay.Game;
 public sealed class CameraController : Behaviour
 {
     public float speedFollowing = 5f;
-    public Transform camera = null!;
+    public Camera camera = null!;
     public Transform? followingTarget;
     public float distance = 8f;
     public Vector3 deltaPosition;
@@ -17,10 +17,12 @@ public sealed class CameraController : Behaviour
     public SequenceHandle? movingSequence;
     public float resetDistance;
 
+    private Transform cam => camera.transform;
+
     public override void Awake()
     {
-        camera.localPosition = camera.forward * -6.5f;
-        startRotation = camera.rotation;
+        cam.localPosition = cam.forward * -6.5f;
+        startRotation = cam.rotation;
         resetDistance = distance;
     }
 
@@ -29,8 +31,8 @@ public sealed class CameraController : Behaviour
         // A station view that was cut short (the rig switched off) no longer holds the camera.
         if (followingTarget is null || movingSequence is { isRunning: true }) return;
         transform.position = followingTarget.position;
-        camera.localPosition = FollowStep(camera.localPosition, camera.forward, distance, Time.deltaTime * speedFollowing);
-        camera.rotation = MathUtil.Slerp(camera.rotation, startRotation, Time.deltaTime * 3f);
+        cam.localPosition = FollowStep(cam.localPosition, cam.forward, distance, Time.deltaTime * speedFollowing);
+        cam.rotation = MathUtil.Slerp(cam.rotation, startRotation, Time.deltaTime * 3f);
     }
 
     /// <summary>One easing step toward the follow point: <paramref name="distance"/> back along the view, one unit up.</summary>
@@ -68,8 +70,8 @@ public sealed class CameraController : Behaviour
         while (true)
         {
             float t = Time.deltaTime * 3f;
-            camera.position = MathUtil.Lerp(camera.position, target.position, t);
-            camera.rotation = MathUtil.Slerp(camera.rotation, target.rotation, t);
+            cam.position = MathUtil.Lerp(cam.position, target.position, t);
+            cam.rotation = MathUtil.Slerp(cam.rotation, target.rotation, t);
             yield return Wait.NextFrame;
         }
     }

@@ -68,3 +68,49 @@ public class LevelManagerTests
         Assert.Equal([("progression start", "start"), ("design", "Bridge_1 built"), ("progression complete", "end")], g.platform.events);
     }
 }
+
+public class FastGraphicsTests
+{
+    private static (LevelManager lm, Toggle toggle, Light sun) BuildMap(GameRuntime g, LightShadows authored = LightShadows.Hard)
+    {
+        var (lm, rig) = g.Build(() =>
+        {
+            var lm = new GameObject("LevelManager").AddComponent<LevelManager>();
+            var rig = PlayerRig.Build(lm, Vector3.Zero, []);
+            rig.sun.shadows = authored;
+            return (lm, rig);
+        });
+        g.Frames(1);
+        return (lm, rig.hud.ui.fastGraphicsToggle, rig.sun);
+    }
+
+    [Theory]
+    [InlineData(null, LightShadows.Hard, false, LightShadows.Hard)]
+    [InlineData(null, LightShadows.None, false, LightShadows.None)]
+    [InlineData(0, LightShadows.Hard, false, LightShadows.Hard)]
+    [InlineData(1, LightShadows.Hard, true, LightShadows.None)]
+    public void TheStoredChoiceAppliesAtStartAndAnAbsentOneLeavesTheSceneAsAuthored(int? stored, LightShadows authored, bool toggleOn, LightShadows shadows)
+    {
+        using var g = new GameRuntime();
+        if (stored is { } v) Prefs.SetInt("FastGraphics", v);
+        var (_, toggle, sun) = BuildMap(g, authored);
+        Assert.Equal(toggleOn, toggle.isOn);
+        Assert.Equal(shadows, sun.shadows);
+        Assert.Equal(stored is not null, Prefs.HasKey("FastGraphics"));
+    }
+
+    [Fact]
+    public void TheHudToggleAndThePauseOverlaySwitchShadowsAndStoreTheChoice()
+    {
+        using var g = new GameRuntime();
+        var (_, toggle, sun) = BuildMap(g);
+        toggle.isOn = true;
+        Assert.Equal((LightShadows.None, 1), (sun.shadows, Prefs.GetInt("FastGraphics")));
+        toggle.isOn = false;
+        Assert.Equal((LightShadows.Hard, 0), (sun.shadows, Prefs.GetInt("FastGraphics")));
+
+        GameSettings.SetFastGraphics(true);
+        Assert.True(toggle.isOn);
+        Assert.Equal((LightShadows.None, 1), (sun.shadows, Prefs.GetInt("FastGraphics")));
+    }
+}

@@ -11,8 +11,9 @@ public class PetAITests
             var go = new GameObject("Bunny") { tag = "Pet" };
             go.transform.position = petAt;
             go.transform.rotation = EulerMath.FromEuler(0, 45, 0);
-            go.AddComponent<Rigidbody>();
+            go.AddComponent<Rigidbody>().useGravity = false; // no ground under the fixture
             var pet = go.AddComponent<PetAI>();
+            pet.animator = go.AddComponent<Animator>();
             pet.target = target;
             pet.distance = distance;
             pet.speed = speed;
@@ -32,8 +33,9 @@ public class PetAITests
         pet.isFollow = true;
         pet.aiState = state;
         pet.timerTeleportation = 3f;
-        pet.rigidbody.velocity = new Vector3(1, 0, 0);
-        g.Frames(2);
+        // A standing pet is held still; a walking one stops walking (its body's velocity is its own).
+        if (state == PetAI.AIState.IDLE) pet.rigidbody.velocity = new Vector3(1, 0, 0);
+        g.Frames(1);
         Assert.Equal(PetAI.AIState.IDLE, pet.aiState);
         Assert.Equal(new Vector3(2, 0, 0), pet.transform.position);
         Assert.Equal(Vector3.Zero, pet.rigidbody.velocity);
@@ -90,13 +92,16 @@ public class PetAITests
         target.position = Vector3.Zero;
         pet.isFollow = true;
         g.Frames(2);
-        Assert.False(pet.walking);
+        Assert.False(pet.animator.GetBool("WalkBool"));
+        Assert.True(pet.animator.GetBool("IdleBool"));
         pet.transform.position += new Vector3(0, 0, 0.1f); // another body shoves it
         g.Frames(1);
         Assert.Equal(PetAI.AIState.IDLE, pet.aiState);
-        Assert.True(pet.walking);
+        Assert.True(pet.animator.GetBool("WalkBool"));
+        Assert.False(pet.animator.GetBool("IdleBool"));
         g.Frames(1);
-        Assert.False(pet.walking);
+        Assert.False(pet.animator.GetBool("WalkBool"));
+        Assert.True(pet.animator.GetBool("IdleBool"));
     }
 
     [Fact]

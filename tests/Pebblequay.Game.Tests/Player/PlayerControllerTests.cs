@@ -68,8 +68,9 @@ public class PlayerControllerTests
             var pet = g.Build(() =>
             {
                 var go = new GameObject("Pet");
-                go.AddComponent<Rigidbody>();
+                go.AddComponent<Rigidbody>().useGravity = false;
                 var pet = go.AddComponent<PetAI>();
+                pet.animator = go.AddComponent<Animator>();
                 pet.target = p.transform;
                 pet.bonus = bonus;
                 return pet;

@@ -13,22 +13,22 @@ public class CameraControllerTests
             cam.transform.SetParent(rig.transform, false);
             cam.transform.localRotation = EulerMath.FromEuler(40, 0, 0);
             var cc = rig.AddComponent<CameraController>();
-            cc.camera = cam.transform;
+            cc.camera = cam.AddComponent<Camera>();
             cc.followingTarget = target;
             cc.speedFollowing = speedFollowing;
             cc.distance = distance;
             return (cc, target);
         });
 
-    private static Vector3 FollowPoint(CameraController cc) => cc.camera.forward * -cc.distance + Vector3.UnitY;
+    private static Vector3 FollowPoint(CameraController cc) => cc.camera.transform.forward * -cc.distance + Vector3.UnitY;
 
     [Fact]
     public void CreationPutsTheCameraSixAndAHalfBackAndRecordsRotationAndDistance()
     {
         using var g = new GameRuntime();
         var (cc, _) = BuildRig(g, 5f, distance: 9f);
-        AssertNear(cc.camera.forward * -6.5f, cc.camera.localPosition);
-        Assert.Equal(cc.camera.rotation, cc.startRotation);
+        AssertNear(cc.camera.transform.forward * -6.5f, cc.camera.transform.localPosition);
+        Assert.Equal(cc.camera.transform.rotation, cc.startRotation);
         Assert.Equal(9f, cc.resetDistance);
     }
 
@@ -45,7 +45,7 @@ public class CameraControllerTests
             cc.distance += 0.5f;
             g.Frames(1);
             Assert.Equal(target.position, cc.transform.position);
-            AssertNear(FollowPoint(cc), cc.camera.localPosition);
+            AssertNear(FollowPoint(cc), cc.camera.transform.localPosition);
         }
     }
 
@@ -61,9 +61,9 @@ public class CameraControllerTests
         for (int i = 0; i < 30; i++)
         {
             g.Frames(1);
-            var offset = cc.camera.localPosition - Vector3.UnitY;
+            var offset = cc.camera.transform.localPosition - Vector3.UnitY;
             // Still on the viewing line through the lifted point...
-            Assert.True(Vector3.Cross(Vector3.Normalize(offset), cc.camera.forward).Length() < 1e-4f);
+            Assert.True(Vector3.Cross(Vector3.Normalize(offset), cc.camera.transform.forward).Length() < 1e-4f);
             float back = offset.Length();
             // ...and going back a little each frame, never past the new distance.
             Assert.True(back > last && back < 12f, $"frame {i}: {back}");
@@ -104,14 +104,14 @@ public class CameraControllerTests
 
         cc.MoveTo(station);
         var rigAt = cc.transform.position;
-        float before = Vector3.Distance(cc.camera.position, station.position);
+        float before = Vector3.Distance(cc.camera.transform.position, station.position);
         for (int i = 0; i < 20; i++)
         {
             target.position += new Vector3(1, 0, 0);
             g.Frames(1);
         }
         Assert.Equal(rigAt, cc.transform.position);
-        Assert.True(Vector3.Distance(cc.camera.position, station.position) < before * 0.5f);
+        Assert.True(Vector3.Distance(cc.camera.transform.position, station.position) < before * 0.5f);
 
         cc.SetMoveNull();
         Assert.False(season.isRunning);
