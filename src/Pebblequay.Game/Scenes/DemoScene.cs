@@ -22,6 +22,9 @@ public static class DemoScene
 
     public static void Build(bool shadows)
     {
+        // Every HUD widget over the 3D scene; the gear button opens the widget panel.
+        UiDemoScene.Build(panelOpen: false);
+
         RenderSettings.fog = true;
         RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
         RenderSettings.fogDensity = 0.012f;

@@ -10,7 +10,9 @@ public static class UiDemoScene
     public const string Name = "ui-demo";
     public const int BuildIndex = 902;
 
-    public static void Build()
+    public static void Build() => Build(panelOpen: true);
+
+    public static void Build(bool panelOpen)
     {
         var canvas = Canvas.Create("DemoCanvas", new Vector2(720f, 1280f), 0.5f);
         var root = canvas.transform;
@@ -102,6 +104,7 @@ public static class UiDemoScene
         readout.rectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(420f, 36f));
         readout.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -2f);
         hud.joystickText = readout;
+        panel.gameObject.SetActive(panelOpen);
     }
 
     /// <summary>A full-width row of the panel, <paramref name="top"/> units below its top edge.</summary>

@@ -53,12 +53,15 @@ public sealed class Picture
     }
 
     /// <summary>How many pixels match, and their mean position.</summary>
-    public (int count, double x, double y) Where(Func<byte, byte, byte, bool> match)
+    public (int count, double x, double y) Where(Func<byte, byte, byte, bool> match) => Where(match, 0, 0, width, height);
+
+    /// <summary>How many pixels of the rectangle match, and their mean position.</summary>
+    public (int count, double x, double y) Where(Func<byte, byte, byte, bool> match, int left, int top, int w, int h)
     {
         long n = 0;
         double sx = 0, sy = 0;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        for (int y = top; y < Math.Min(height, top + h); y++)
+            for (int x = left; x < Math.Min(width, left + w); x++)
             {
                 var (r, g, b, _) = this[x, y];
                 if (!match(r, g, b)) continue;

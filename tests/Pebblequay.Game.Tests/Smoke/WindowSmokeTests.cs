@@ -74,6 +74,11 @@ public sealed partial class WindowSmokeTests : IClassFixture<DisplayServer>, IDi
         var ground = pic.Mean(440, 620, 400, 80);
         Assert.True(ground.g > ground.r * 1.3 && ground.g > ground.b * 1.3, $"island grass {ground}");
         Assert.All(new[] { pic[0, 0].a, pic[640, 360].a, pic[1279, 719].a }, a => Assert.Equal(255, a));
+        // The HUD is drawn over it: the money panel at the top left is a light panel with dark text on it.
+        var panel = pic.Where((r, g, b) => r > 235 && g > 235 && b > 235, 24, 24, 210, 64);
+        var text = pic.Where((r, g, b) => r < 90 && g < 90 && b < 90, 24, 24, 210, 64);
+        Assert.True(panel.count > 4000, $"money panel: {panel.count} light pixels");
+        Assert.True(text.count > 150, $"money text: {text.count} dark pixels");
     }
 
     [SkippableFact]
