@@ -5,10 +5,23 @@ public static class GameScenes
 {
     public const string BootScene = "Boot";
 
+    /// <summary>The player record's format tag: the start scene accepts what the maps write. Never contains "_".</summary>
+    public const string SaveVersion = "pq1";
+
+    /// <summary>Where a new game begins: the opening comic.</summary>
+    public const string FirstScene = "StartComics";
+
+    /// <summary>The map of level n is entry n - 1.</summary>
+    public static readonly string[] MapNames = [TestMapScene.Name];
+
     public static void Register(Runtime runtime)
     {
         runtime.MakeCurrent();
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
+        SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
+        SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
+        SceneManager.RegisterScene(TestMapScene.HudDemoName, TestMapScene.HudDemoBuildIndex, TestMapScene.BuildHudDemo);
+        SceneManager.RegisterScene(CharacterDemoScene.Name, CharacterDemoScene.BuildIndex, CharacterDemoScene.Build);
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
         DemoScene.Register();
         SceneManager.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);

@@ -27,7 +27,11 @@ public class FontCoverageTests
         Assert.False(cmap.Contains(0x1F600));    // an emoji
         Assert.False(cmap.Contains(0x10FFFD));
         Assert.True(cmap.count > 20000);
-        Assert.Throws<InvalidDataException>(() => FontCmap.Load("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"));
+        // A font collection (ttcf header), not a single font, is refused rather than misread.
+        var collection = Path.Combine(Path.GetTempPath(), $"pq-collection-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(collection, [(byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 0]);
+        try { Assert.Throws<InvalidDataException>(() => FontCmap.Load(collection)); }
+        finally { File.Delete(collection); }
     }
 
     [Fact]

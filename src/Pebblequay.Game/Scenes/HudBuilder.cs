@@ -1,0 +1,320 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// Builds a map's HUD on one canvas (reference 720 × 1280, balanced between width and height, so a 1280 × 720
+/// window and a tall one both show it at scale 1). The left column holds the always-on counters (money, the bottle,
+/// the home bonus) and the fast-graphics switch; the crystal column hangs from the top right. Station panels open in
+/// one card at the bottom centre (one station at a time); the pour and stop buttons sit bottom left above the card's
+/// height, so a narrow screen keeps both in view; the lore and rating panels are centred. Static labels are tagged for translation and keyed by their object's name.
+/// </summary>
+public static class HudBuilder
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f), BottomLeft = new(0f, 0f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 StationCardSize = new(620f, 230f);
+    private const float StationCardLift = 24f;
+
+    // Above the station card on a narrow screen, below the left column on a wide one.
+    private static readonly Vector2 PourButtonPosition = new(20f, 270f), PourButtonSize = new(200f, 84f);
+
+    /// <param name="loreTexts">The map's lore texts; entry i is shown by <see cref="UI.SetActiveHistory"/>(i).</param>
+    public static HudWidgets Build(IReadOnlyList<string> loreTexts)
+    {
+        var w = new HudWidgets();
+        var canvas = Canvas.Create("HUD", new Vector2(720f, 1280f), 0.5f);
+        w.canvas = canvas;
+        var root = canvas.transform;
+        var ui = canvas.gameObject.AddComponent<UI>();
+        w.ui = ui;
+
+        // Behind everything: a press on a widget never steers.
+        w.joystick = UiFactory.Joystick(root, "MoveStick");
+
+        ui.smallCrystalSprite = CrystalPictures.Small;
+        ui.mediumCrystalSprite = CrystalPictures.Medium;
+        ui.largeCrystalSprite = CrystalPictures.Large;
+
+        BuildCounters(root, ui, w);
+        BuildCrystalColumn(root, ui);
+
+        ui.fastGraphicsToggle = UiFactory.Toggle(root, "FastGraphicsToggle", "Fast graphics", isOn: false, fontSize: 22f);
+        ui.fastGraphicsToggle.rectTransform.Anchor(TopLeft, new Vector2(20f, -308f), new Vector2(230f, 48f));
+        Translate(ui.fastGraphicsToggle.transform.Find("FastGraphicsToggleLabel")!.gameObject);
+
+        BuildStationPanels(root, ui, w);
+        BuildPourButtons(root, ui, w);
+        BuildHistory(root, ui, w, loreTexts);
+        BuildRatePanel(root, ui, w);
+        BuildHandTutor(root, ui);
+        return w;
+    }
+
+    private static void BuildCounters(Transform root, UI ui, HudWidgets w)
+    {
+        var money = UiFactory.Panel(root, "MoneyPanel", cornerRadius: 32f);
+        money.rectTransform.Anchor(TopLeft, new Vector2(20f, -20f), new Vector2(200f, 64f));
+        UiFactory.Icon(money.transform, "Coin", Image.Icon.Coin, UiFactory.Palette.gold)
+            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f));
+        ui.moneyText = UiFactory.Label(money.transform, "MoneyText", "0", 32f, TextAnchor.MiddleLeft, bold: true);
+        ui.moneyText.rectTransform.offsetMin = new Vector2(66f, 0f);
+        ui.moneyText.wrap = false;
+
+        var bottle = UiFactory.Panel(root, "BottlePanel", cornerRadius: 28f);
+        bottle.rectTransform.Anchor(TopLeft, new Vector2(20f, -96f), new Vector2(200f, 116f));
+        var glass = UiFactory.Panel(bottle.transform, "BottleGlass", new Color(0.9f, 0.95f, 1f, 1f), 16f, shadow: false);
+        glass.outlineColor = UiFactory.Palette.panelOutline;
+        glass.rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(56f, 92f));
+        ui.slimeLevelImage = UiFactory.Panel(glass.transform, "SlimeLevelImage", new Color(0.55f, 0.9f, 0.5f, 1f), 12f, shadow: false);
+        ui.slimeLevelImage.rectTransform.Stretch(6f);
+        ui.slimeLevelImage.raycastTarget = false;
+        w.slimeCountText = UiFactory.Label(bottle.transform, "SlimeCountText", "0", 40f, TextAnchor.MiddleCenter, bold: true);
+        w.slimeCountText.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(100f, 56f));
+        w.slimeCountText.wrap = false;
+        w.slimeCount = UiFactory.Slider(bottle.transform, "SlimeCountSlider", 0f, 10f, 0f);
+        w.slimeCount.rectTransform.Anchor(new Vector2(1f, 0f), new Vector2(-8f, 12f), new Vector2(120f, 36f));
+        w.slimeCount.wholeNumbers = true;
+        // A level bar, not a control: no knob and nothing to press.
+        w.slimeCount.GetComponent<Image>()!.raycastTarget = false;
+        w.slimeCount.handleRect!.GetComponent<Image>()!.enabled = false;
+
+        var home = UiFactory.Panel(root, "HomeBonusPanel", cornerRadius: 28f);
+        home.rectTransform.Anchor(TopLeft, new Vector2(20f, -228f), new Vector2(200f, 64f));
+        w.homeButton = UiFactory.Button(home.transform, "HomeButton", "", UiFactory.Palette.secondary, 24f);
+        w.homeButton.rectTransform.Stretch(6f);
+        UiFactory.Icon(w.homeButton.transform, "HomeIcon", Image.Icon.Home, Color.white)
+            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
+        var homeLabel = UiFactory.Label(w.homeButton.transform, "HomeLabel", "Home", 26f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        homeLabel.rectTransform.offsetMin = new Vector2(44f, 0f);
+        Translate(homeLabel.gameObject);
+        home.gameObject.SetActive(false);
+        ui.bonusPanels = [home.gameObject];
+    }
+
+    private static void BuildCrystalColumn(Transform root, UI ui)
+    {
+        ui.crystalPanelContent = RectTransform.Create("CrystalPanelContent", root)
+            .Anchor(TopRight, new Vector2(-12f, -12f), new Vector2(170f, 660f));
+        // Rows hang from the content's top right; the row's centre goes to (-73.5, -50 - 70 i).
+        ui.crystalPanelTemplate = new Template("CrystalPanel", () =>
+        {
+            var row = UiFactory.Panel(null!, "CrystalPanel", cornerRadius: 26f);
+            var rect = row.rectTransform;
+            rect.anchorMin = rect.anchorMax = TopRight;
+            rect.pivot = Centre;
+            rect.sizeDelta = new Vector2(170f, 80f);
+            var picture = RectTransform.Create("CrystalImage", rect).Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(62f, 62f));
+            var image = picture.gameObject.AddComponent<Image>();
+            image.sprite = CrystalPictures.Small;
+            image.preserveAspect = true;
+            image.raycastTarget = false;
+            var count = UiFactory.Label(rect, "CountText", "0", 36f, TextAnchor.MiddleCenter, bold: true);
+            count.rectTransform.offsetMin = new Vector2(74f, 0f);
+            count.wrap = false;
+            var panel = rect.gameObject.AddComponent<CrystalPanel>();
+            panel.count = count;
+            panel.crystalImage = image;
+            return rect.gameObject;
+        });
+    }
+
+    /// <summary>A station card at the bottom centre: a title line and a body area below it. Hidden until its station is touched.</summary>
+    private static (GameObject panel, Transform body) StationCard(Transform root, string name, string title)
+    {
+        var card = UiFactory.Panel(root, name);
+        card.outlineColor = UiFactory.Palette.panelOutline;
+        card.rectTransform.Anchor(BottomCentre, new Vector2(0f, StationCardLift), StationCardSize);
+        var heading = UiFactory.Label(card.transform, name + "Title", title, 30f, TextAnchor.MiddleCenter, bold: true);
+        heading.rectTransform.anchorMin = new Vector2(0f, 1f);
+        heading.rectTransform.anchorMax = new Vector2(1f, 1f);
+        heading.rectTransform.pivot = new Vector2(0.5f, 1f);
+        heading.rectTransform.anchoredPosition = new Vector2(0f, -12f);
+        heading.rectTransform.sizeDelta = new Vector2(-32f, 44f);
+        Translate(heading.gameObject);
+        var body = RectTransform.Create(name + "Body", card.transform).Stretch();
+        body.offsetMax = new Vector2(-20f, -64f);
+        body.offsetMin = new Vector2(20f, 18f);
+        card.gameObject.SetActive(false);
+        return (card.gameObject, body);
+    }
+
+    /// <summary>A buy button whose label is the price, after a coin; returns the button and the price text.</summary>
+    private static (Button button, Text price) PriceButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var b = UiFactory.Button(parent, name, "", UiFactory.Palette.primary, 30f);
+        Centred(b.rectTransform, anchor, position, size);
+        UiFactory.Icon(b.transform, name + "Coin", Image.Icon.Coin, UiFactory.Palette.gold)
+            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40f, 40f));
+        var price = b.transform.Find(name + "Text")!.GetComponent<Text>()!;
+        price.rectTransform.offsetMin = new Vector2(50f, 0f);
+        price.wrap = false;
+        return (b, price);
+    }
+
+    private static Text Caption(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 26f, bool bold = false, bool translate = false)
+    {
+        var t = UiFactory.Label(parent, name, text, fontSize, TextAnchor.MiddleCenter, bold: bold);
+        Centred(t.rectTransform, anchor, position, size);
+        if (translate) Translate(t.gameObject);
+        return t;
+    }
+
+    private static void BuildStationPanels(Transform root, UI ui, HudWidgets w)
+    {
+        var left = new Vector2(0.25f, 0.5f);
+        var right = new Vector2(0.75f, 0.5f);
+        var middle = Centre;
+
+        // The mechanic: pump (gun) on the left, bottle on the right.
+        var (modernize, mb) = StationCard(root, "ModernizePanel", "Mechanic");
+        ui.modernizePanel = modernize;
+        ui.speedText = Caption(mb, "SpeedText", "Pump power", left, new Vector2(0f, 50f), new Vector2(270f, 30f), 22f, translate: true);
+        ui.speedText.color = UiFactory.Palette.mutedInk;
+        ui.levelGunText = Caption(mb, "LevelGunText", "", left, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
+        (w.gunButton, ui.costGunText) = PriceButton(mb, "GunButton", left, new Vector2(0f, -48f), new Vector2(220f, 64f));
+        ui.capacityText = Caption(mb, "CapacityText", "Bottle", right, new Vector2(0f, 50f), new Vector2(270f, 30f), 22f, translate: true);
+        ui.capacityText.color = UiFactory.Palette.mutedInk;
+        ui.levelBottleText = Caption(mb, "LevelBottleText", "", right, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
+        (w.bottleButton, ui.costBottleText) = PriceButton(mb, "BottleButton", right, new Vector2(0f, -48f), new Vector2(220f, 64f));
+
+        // An owned pen's control stand: the cleaner (its price is the buy button's label) and emptying the pen.
+        var (ferm, fb) = StationCard(root, "FermModernizePanel", "Auto-cleaner");
+        ui.fermModernizePanel = ferm;
+        Caption(fb, "CleanerHint", "Sends the pen's crystals to you", left, new Vector2(0f, 30f), new Vector2(280f, 60f), 22f, translate: true);
+        (w.cleanerButton, ui.costFlowerText) = PriceButton(fb, "CleanerButton", left, new Vector2(0f, -40f), new Vector2(220f, 64f));
+        w.removeSlimesButton = UiFactory.Button(fb, "RemoveSlimesButton", "Empty the pen", UiFactory.Palette.danger, 26f);
+        Centred(w.removeSlimesButton.rectTransform, right, new Vector2(0f, -40f), new Vector2(240f, 64f));
+        Translate(w.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.gameObject);
+
+        var (island, ib) = StationCard(root, "IslandImprovePanel", "Improve the island");
+        ui.islandImprovePanel = island;
+        ui.levelText = Caption(ib, "LevelText", "Level", left, new Vector2(0f, 40f), new Vector2(270f, 30f), 22f, translate: true);
+        ui.levelText.color = UiFactory.Palette.mutedInk;
+        ui.levelIslandText = Caption(ib, "LevelIslandText", "", left, new Vector2(0f, -10f), new Vector2(270f, 44f), 32f, bold: true);
+        (w.islandImproveButton, ui.costIslandImproveText) = PriceButton(ib, "IslandImproveButton", right, new Vector2(0f, -10f), new Vector2(220f, 64f));
+
+        var (pet, pb) = StationCard(root, "TakePetPanel", "A friend!");
+        ui.takePetPanel = pet;
+        // Name and bonus on the left two thirds, the button on the right.
+        ui.namePetText = UiFactory.Label(pb, "NamePetText", "", 30f, TextAnchor.MiddleCenter, bold: true);
+        ui.namePetText.rectTransform.anchorMin = new Vector2(0f, 0.6f);
+        ui.namePetText.rectTransform.anchorMax = new Vector2(0.68f, 1f);
+        ui.bonusPetText = UiFactory.Label(pb, "BonusPetText", "", 22f, TextAnchor.MiddleCenter);
+        ui.bonusPetText.rectTransform.anchorMin = Vector2.Zero;
+        ui.bonusPetText.rectTransform.anchorMax = new Vector2(0.68f, 0.6f);
+        w.takePetButton = UiFactory.Button(pb, "TakePetButton", "Take", UiFactory.Palette.good, 30f);
+        w.takePetButton.rectTransform.Anchor(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 72f));
+        Translate(w.takePetButton.transform.Find("TakePetButtonText")!.gameObject);
+
+        var (sell, sb) = StationCard(root, "SellCrystalsPanel", "Crystal buyer");
+        ui.sellCrystalsPanel = sell;
+        w.sellButton = UiFactory.Button(sb, "SellButton", "Sell all crystals", UiFactory.Palette.good, 30f);
+        w.sellButton.rectTransform.Anchor(middle, Vector2.Zero, new Vector2(340f, 72f));
+        Translate(w.sellButton.transform.Find("SellButtonText")!.gameObject);
+
+        var (buyFerm, bfb) = StationCard(root, "BuyFermPanel", "Buy this pen");
+        ui.buyFermPanel = buyFerm;
+        (w.buyFermButton, ui.costFermText) = PriceButton(bfb, "BuyFermButton", middle, Vector2.Zero, new Vector2(240f, 72f));
+
+        var (boat, bb) = StationCard(root, "BuyBoatPanel", "Hire a boat");
+        ui.buyBoatPanel = boat;
+        (w.buyBoatButton, ui.costBoatText) = PriceButton(bb, "BuyBoatButton", middle, Vector2.Zero, new Vector2(240f, 72f));
+
+        var (next, nb) = StationCard(root, "NextStagePanel", "Sail on to the next island?");
+        ui.nextStagePanel = next;
+        w.nextStageButton = UiFactory.Button(nb, "NextStageButton", "Sail", UiFactory.Palette.secondary, 30f);
+        w.nextStageButton.rectTransform.Anchor(middle, Vector2.Zero, new Vector2(220f, 72f));
+        Translate(w.nextStageButton.transform.Find("NextStageButtonText")!.gameObject);
+
+        var (read, rb) = StationCard(root, "ReadHistoryTable", "An old stone table");
+        ui.readHistoryTable = read;
+        w.readHistoryButton = UiFactory.Button(rb, "ReadHistoryButton", "Read", UiFactory.Palette.secondary, 30f);
+        w.readHistoryButton.rectTransform.Anchor(middle, Vector2.Zero, new Vector2(220f, 72f));
+        Translate(w.readHistoryButton.transform.Find("ReadHistoryButtonText")!.gameObject);
+    }
+
+    private static void BuildPourButtons(Transform root, UI ui, HudWidgets w)
+    {
+        // The pen's trigger shows this area; the pour code shows and hides the button inside it.
+        var area = RectTransform.Create("SlimeDropArea", root).Anchor(BottomLeft, PourButtonPosition, PourButtonSize);
+        w.dropButton = UiFactory.Button(area, "SlimeDropPanel", "Pour", UiFactory.Palette.good, 32f);
+        w.dropButton.rectTransform.Stretch();
+        Translate(w.dropButton.transform.Find("SlimeDropPanelText")!.gameObject);
+        ui.slimeDropPanel = w.dropButton.gameObject;
+        ui.slimeDropPanel.SetActive(false);
+        area.gameObject.SetActive(false);
+
+        w.stopDumpingButton = UiFactory.Button(root, "StopSlimeDumpingPanel", "Stop", UiFactory.Palette.danger, 32f);
+        w.stopDumpingButton.rectTransform.Anchor(BottomLeft, PourButtonPosition, PourButtonSize);
+        Translate(w.stopDumpingButton.transform.Find("StopSlimeDumpingPanelText")!.gameObject);
+        ui.stopSlimeDumpingPanel = w.stopDumpingButton.gameObject;
+        ui.stopSlimeDumpingPanel.SetActive(false);
+    }
+
+    private static void BuildHistory(Transform root, UI ui, HudWidgets w, IReadOnlyList<string> loreTexts)
+    {
+        var panel = UiFactory.Panel(root, "HistoryPanel");
+        panel.outlineColor = UiFactory.Palette.panelOutline;
+        panel.rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(640f, 560f));
+        ui.historyPanel = panel.gameObject;
+        var histories = new GameObject[loreTexts.Count];
+        for (int i = 0; i < loreTexts.Count; i++)
+        {
+            var t = UiFactory.Label(panel.transform, "History" + (i + 1), loreTexts[i], 26f, TextAnchor.UpperLeft);
+            t.rectTransform.Stretch(36f);
+            t.rectTransform.offsetMax = new Vector2(-36f, -36f);
+            t.rectTransform.offsetMin = new Vector2(36f, 110f);
+            t.gameObject.SetActive(false);
+            histories[i] = t.gameObject;
+        }
+        ui.histories = histories;
+        w.closeHistoryButton = UiFactory.Button(panel.transform, "CloseHistoryButton", "Close", UiFactory.Palette.secondary, 28f);
+        w.closeHistoryButton.rectTransform.Anchor(BottomCentre, new Vector2(0f, 24f), new Vector2(200f, 64f));
+        Translate(w.closeHistoryButton.transform.Find("CloseHistoryButtonText")!.gameObject);
+    }
+
+    private static void BuildRatePanel(Transform root, UI ui, HudWidgets w)
+    {
+        var panel = UiFactory.Panel(root, "RatePanel");
+        panel.outlineColor = UiFactory.Palette.panelOutline;
+        panel.rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(560f, 270f));
+        UiFactory.Icon(panel.transform, "RateStar", Image.Icon.Star, UiFactory.Palette.gold)
+            .rectTransform.Anchor(TopCentre, new Vector2(0f, -16f), new Vector2(56f, 56f));
+        var q = Caption(panel.transform, "RateQuestion", "Enjoying your slime farm?", TopCentre, new Vector2(0f, -100f), new Vector2(500f, 44f), 28f, bold: true, translate: true);
+        q.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        w.rateButton = UiFactory.Button(panel.transform, "RateButton", "Rate", UiFactory.Palette.good, 28f);
+        w.rateButton.rectTransform.Anchor(new Vector2(0.3f, 0f), new Vector2(0f, 24f), new Vector2(200f, 64f));
+        w.rateButton.rectTransform.pivot = new Vector2(0.5f, 0f);
+        Translate(w.rateButton.transform.Find("RateButtonText")!.gameObject);
+        w.rateLaterButton = UiFactory.Button(panel.transform, "RateLaterButton", "Later", UiFactory.Palette.panelOutline, 28f);
+        w.rateLaterButton.rectTransform.Anchor(new Vector2(0.7f, 0f), new Vector2(0f, 24f), new Vector2(200f, 64f));
+        w.rateLaterButton.rectTransform.pivot = new Vector2(0.5f, 0f);
+        Translate(w.rateLaterButton.transform.Find("RateLaterButtonText")!.gameObject);
+        ui.ratePanel = panel.gameObject;
+        ui.ratePanel.SetActive(false);
+    }
+
+    private static void BuildHandTutor(Transform root, UI ui)
+    {
+        // Top centre, narrow enough to fit between the left column and the crystals on a tall screen.
+        var hint = UiFactory.Panel(root, "HandTutor", new Color(1f, 0.97f, 0.85f, 0.96f), 24f);
+        hint.rectTransform.Anchor(TopCentre, new Vector2(0f, -20f), new Vector2(200f, 96f));
+        hint.raycastTarget = false;
+        UiFactory.Icon(hint.transform, "HandArrow", Image.Icon.ArrowUp, UiFactory.Palette.primary)
+            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(34f, 34f));
+        var t = UiFactory.Label(hint.transform, "HandTutorText", "A stronger pump catches bigger slimes", 18f, TextAnchor.MiddleCenter);
+        t.rectTransform.offsetMin = new Vector2(44f, 6f);
+        t.rectTransform.offsetMax = new Vector2(-8f, -6f);
+        Translate(t.gameObject);
+        ui.handTutor = hint.gameObject;
+        ui.handTutor.SetActive(false);
+    }
+
+    private static void Translate(GameObject label) => label.tag = "TextToTranslate";
+
+    /// <summary>Both anchors at one point of the parent with the element's centre on it (plus the offset).</summary>
+    private static void Centred(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rect.Anchor(anchor, position, size);
+        rect.pivot = Centre;
+    }
+}

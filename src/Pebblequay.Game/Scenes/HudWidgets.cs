@@ -1,0 +1,32 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// What <see cref="HudBuilder"/> made besides the <see cref="UI"/> component: the widgets the player owns and the
+/// buttons a map builder binds to the operations of its player, level manager and stations.
+/// </summary>
+public sealed class HudWidgets
+{
+    public UI ui = null!;
+    public Canvas canvas = null!;
+    public Joystick joystick = null!;
+    public Slider slimeCount = null!;
+    public Text slimeCountText = null!;
+
+    public Button gunButton = null!;
+    public Button bottleButton = null!;
+    public Button cleanerButton = null!;
+    public Button removeSlimesButton = null!;
+    public Button islandImproveButton = null!;
+    public Button takePetButton = null!;
+    public Button sellButton = null!;
+    public Button stopDumpingButton = null!;
+    public Button dropButton = null!;
+    public Button buyFermButton = null!;
+    public Button buyBoatButton = null!;
+    public Button nextStageButton = null!;
+    public Button readHistoryButton = null!;
+    public Button closeHistoryButton = null!;
+    public Button homeButton = null!;
+    public Button rateButton = null!;
+    public Button rateLaterButton = null!;
+}

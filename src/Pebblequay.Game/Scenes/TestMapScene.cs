@@ -1,0 +1,97 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// A small island for trying the character out: the player with the camera rig and the HUD, the level manager,
+/// and two pets to adopt (a bunny whose bonus is speed and a hedgehog that knows the way home). Used by the
+/// end-to-end tests and as a demo (--scene TestMap).
+/// </summary>
+public static class TestMapScene
+{
+    public const string Name = "TestMap";
+    public const int BuildIndex = 50;
+
+    /// <summary>The same map with its HUD filled as in a game in progress.</summary>
+    public const string HudDemoName = "hud-demo";
+    public const int HudDemoBuildIndex = 52;
+
+    private static readonly string[] LoreTexts =
+    [
+        "Long ago the islands were one. The slimes remember.",
+        "Whoever feeds a slime well is never short of crystals.",
+    ];
+
+    public static void Build() => Build(hudDemo: false);
+
+    public static void BuildHudDemo() => Build(hudDemo: true);
+
+    private static void Build(bool hudDemo)
+    {
+        // The level manager comes first so that its creation call (which may erase the store) runs before any other.
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.nextMapName = Name;
+
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
+        RenderSettings.fogDensity = 0.01f;
+        RenderSettings.ambientSkyColor = Color.FromBytes(160, 188, 228);
+        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
+        RenderSettings.ambientIntensity = 0.75f;
+        RenderSettings.sea = true;
+        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
+        RenderSettings.seaLevel = -3.5f;
+
+        var ground = Primitives.CreateObject("Ground", Primitives.Island(seed: 5, radius: 16f, depth: 6f, segments: 24), new Material { name = "Island" });
+        ground.tag = "Ground";
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.size = new Vector3(24f, 1f, 24f);
+        floor.center = new Vector3(0f, -0.5f, 0f);
+
+        var rig = PlayerRig.Build(levelManager, Vector3.Zero, LoreTexts);
+        var target = rig.player.transform;
+        var bunny = AddPet("Bunny", "speed", "Hops alongside you: you move 15% faster.", new Vector3(4f, 0f, 6f), target, 4.5f, PetModels.Bunny, PetAnimation.Gait.Hop);
+        AddPet("Hedgehog", "home", "Knows the way home: the home button takes you back.", new Vector3(-5f, 0f, 4f), target, 3.5f, PetModels.Hedgehog, PetAnimation.Gait.Waddle);
+        if (hudDemo)
+        {
+            var demo = new GameObject("HudDemo").AddComponent<HudDemo>();
+            demo.player = rig.player;
+            demo.pet = bunny;
+        }
+    }
+
+    private static PetAI AddPet(string name, string bonus, string bonusText, Vector3 at, Transform target, float speed,
+        Func<GameObject, Transform> look, PetAnimation.Gait gait)
+    {
+        var go = new GameObject(name) { tag = "Pet" };
+        go.transform.position = at;
+        go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
+        var collider = go.AddComponent<SphereCollider>();
+        collider.radius = 0.3f;
+        collider.center = new Vector3(0f, 0.3f, 0f);
+        var animator = go.AddComponent<Animator>();
+        var model = look(go);
+        var anim = go.AddComponent<PetAnimation>();
+        anim.animator = animator;
+        anim.model = model;
+        anim.gait = gait;
+        var pet = go.AddComponent<PetAI>();
+        pet.petName = name;
+        pet.bonus = bonus;
+        pet.target = target;
+        pet.animator = animator;
+        pet.speed = speed;
+        pet.distance = 1.8f;
+        // The adoption panel reads the pet's own texts; they are not drawn here, and the localiser finds them by name.
+        pet.petNameText = PetText(go, name + "Name", name);
+        pet.bonusText = PetText(go, name + "Bonus", bonusText);
+        return pet;
+    }
+
+    private static Text PetText(GameObject pet, string key, string text)
+    {
+        var rt = RectTransform.Create(key, pet.transform);
+        rt.gameObject.tag = "TextToTranslate";
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        return t;
+    }
+}

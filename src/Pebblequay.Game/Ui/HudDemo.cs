@@ -1,0 +1,27 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// Fills the HUD of "hud-demo" on start as a game in progress would have it: money, three crystal stacks of the
+/// three grades, a part-full bottle and the pet adoption panel open. Shows the layout; changes no saved state.
+/// </summary>
+public sealed class HudDemo : Behaviour
+{
+    public PlayerController player = null!;
+    public PetAI pet = null!;
+
+    public override void Start()
+    {
+        var ui = UI.instance;
+        player.money = 1250.7f;
+        player.crystalValues.Add(new CrystalValue { colorCrystal = Color.FromBytes(255, 90, 110), costCrystal = 1f, typeCrystal = 0, count = 12 });
+        player.crystalValues.Add(new CrystalValue { colorCrystal = Color.FromBytes(80, 200, 255), costCrystal = 5f, typeCrystal = 1, count = 4 });
+        player.crystalValues.Add(new CrystalValue { colorCrystal = Color.FromBytes(190, 110, 255), costCrystal = 15f, typeCrystal = 2, count = 1 });
+        ui.UpdateMoneyText((int)player.money);
+        ui.UpdateCrystalsPanel(player.crystalValues);
+        player.slimeCount.value = 7f;
+        player.slimeCountText.text = "1";
+        ui.slimeLevelImage.color = Color.FromBytes(120, 230, 110);
+        ui.takePetPanel.SetActive(true);
+        ui.UpdatePetPanel(pet.petNameText.text, pet.bonusText.text);
+    }
+}

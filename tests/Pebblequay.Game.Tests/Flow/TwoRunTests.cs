@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Pebblequay.Game.Tests.Smoke;
+
+namespace Pebblequay.Game.Tests.Flow;
+
+/// <summary>
+/// The executable run twice on one data folder, headless, as two separate starts of the game: what the first
+/// quit saved, the second start scene accepts and its map loads, even when the two runs use different number formats.
+/// </summary>
+public class TwoRunTests
+{
+    private static JsonObject Run(string dataDir, string locale, string scene, int frames)
+    {
+        var report = Path.Combine(dataDir, $"report-{scene}.json");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--scene", scene, "--frames", frames.ToString(), "--data-dir", dataDir, "--report", report })
+            psi.ArgumentList.Add(a);
+        // The player's number format comes from the locale; stored records must not depend on it.
+        psi.Environment["LANG"] = locale;
+        psi.Environment["LC_ALL"] = locale;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{scene} did not quit in time");
+        }
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
+        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+    }
+
+    [Fact]
+    public void ARecordSavedOnQuitIsAcceptedByTheNextStartWhateverTheNumberFormat()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pebblequay-two-runs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // First run: a game in progress (money with a fraction, three stacks) quits on a decimal-comma machine.
+            var first = Run(dir, "de_DE.UTF-8", TestMapScene.HudDemoName, 30);
+            Assert.Equal(0, (int)first["exceptions"]!);
+            Assert.Equal(1250.7, (double)first["money"]!, 3);
+
+            // Second run, on a decimal-point machine, from the start scene: no conflict panel, the map opens, the record loads.
+            var second = Run(dir, "en_US.UTF-8", StartScene.Name, 10);
+            Assert.Equal(0, (int)second["exceptions"]!);
+            Assert.Equal(TestMapScene.Name, (string)second["scene"]!);
+            Assert.Equal([StartScene.Name, TestMapScene.Name], second["scenesVisited"]!.AsArray().Select(n => (string)n!));
+            Assert.Equal(1250.7, (double)second["money"]!, 3);
+            var crystals = second["crystals"]!.AsArray();
+            Assert.Equal([(12, 0), (4, 1), (1, 2)], crystals.Select(c => ((int)c!["count"]!, (int)c["grade"]!)));
+            Assert.Equal(5.0, (double)crystals[1]!["cost"]!, 3);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
