@@ -12,6 +12,12 @@ namespace Pebblequay.Game;
 /// A pen for sale sits at its authored height with its top level with the ground; owned, it stands higher.
 /// Pen ids of one game must all have the same number of digits, so that no two pens' keys can meet
 /// ("SlimeInFerm" + 1 + 12 is "SlimeInFerm" + 11 + 2).
+/// <code>
+/// var kit = PenBuilder.NewKit(); // one per scene: templates and kind materials shared by its pens
+/// var first = PenBuilder.Build(new PenBuilder.Pen { fermId = 1, position = new(4f, 0.02f, 2f), isFirst = true }, kit);
+/// var second = PenBuilder.Build(new PenBuilder.Pen { fermId = 2, position = new(-4f, 0.02f, 2f), yaw = 30f, costFerm = 400 }, kit);
+/// zone.ferms = [first, second];
+/// </code>
 /// </summary>
 public static class PenBuilder
 {
