@@ -79,9 +79,12 @@ internal sealed class SlimeWorld : IDisposable
         var go = new GameObject("Flower") { tag = "Flower" };
         go.transform.position = at;
         go.transform.localScale = new Vector3(scale);
-        go.AddComponent<BoxCollider>().size = new Vector3(0.3f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.3f);
         var f = go.AddComponent<Flower>();
+        f.boxCollider = box;
         f.currentFerm = ferm;
+        f.enabled = false; // placed full-grown: it does not grow from a tenth
         return f;
     }
 
@@ -89,7 +92,11 @@ internal sealed class SlimeWorld : IDisposable
     {
         var go = new GameObject("Ferm") { tag = "Ferm" };
         go.transform.position = at;
-        return go.AddComponent<Ferm>();
+        var cleaner = new GameObject("Cleaner");
+        cleaner.transform.SetParent(go.transform, false);
+        var pen = go.AddComponent<Ferm>();
+        pen.cleanerTransform = cleaner.transform;
+        return pen;
     }
 
     /// <summary>A stand-in for the player character: a kinematic body with a capsule, tagged "Player".</summary>

@@ -25,6 +25,7 @@ public class SlimeZoneTests
                 z.ferms = pens;
                 return (pens, SlimeWorld.Player(new Vector3(30, 1, 30)), z);
             });
+            w.Frames(1); // the pens start with an empty crystal list
         }
 
         /// <summary>Drops <paramref name="n"/> crystals into every pen, as eating slimes would.</summary>
