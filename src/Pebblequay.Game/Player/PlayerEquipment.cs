@@ -8,7 +8,7 @@ namespace Pebblequay.Game;
 public static class PlayerEquipment
 {
     /// <summary>Radius of the character's sensing sphere, round its middle.</summary>
-    public const float SenseRadius = 0.9f;
+    public const float SenseRadius = 1.1f;
 
     /// <summary>Size of a back blob on the character: its mesher's unit cube in world units.</summary>
     public const float BackBlobSize = 0.62f;
@@ -96,8 +96,11 @@ public static class PlayerEquipment
         var go = Primitives.CreateObject("MoveBall", BallMesh, BallLook);
         go.GetComponent<MeshRenderer>()!.castShadows = false;
         var ball = go.AddComponent<MoveBall>();
-        ball.speed = 3f;
-        ball.ySpeed = 9f;
+        // The drift alone carries the ball up and down, so speed and decay are matched to the way from the gun's
+        // mouth over the shoulder to the back blobs: it lands on every blob of a stack of five, either way, in
+        // under 0.7 s, at 30 to 60 frames a second.
+        ball.speed = 6f;
+        ball.ySpeed = 5.5f;
         return go;
     });
 
