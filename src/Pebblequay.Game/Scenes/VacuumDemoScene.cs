@@ -60,8 +60,8 @@ public static class VacuumDemoScene
 
         var pen = PenBuilder.Build(new PenBuilder.Pen { fermId = 1, position = PenAt, isFirst = true, timeToSpawn = 2f, maxFlowers = 2 }, kit);
         StationBuilder.Buyer(BuyerAt, yaw: 0f);
-        StationBuilder.Mechanic(MechanicAt, yaw: -90f);
-        StationBuilder.LoreTable(LoreAt, id: 1, page: 1, yaw: 90f);
+        StationBuilder.Mechanic(MechanicAt, yaw: 90f);
+        StationBuilder.LoreTable(LoreAt, id: 1, page: 1, yaw: -90f);
         StationBuilder.Boat(new Vector3(0f, 0f, -12f), yaw: 180f);
 
         var body = SlimeTemplates.OrdinaryBody();
