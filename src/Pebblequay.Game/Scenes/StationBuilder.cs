@@ -95,38 +95,53 @@ public static class StationBuilder
     }
 
     /// <summary>
-    /// The boat to the next island: a pier of planks on posts running out along +z (before the turn) from the
-    /// given point on the shore, with a little sailing boat moored at its end, where the trigger is.
+    /// The boat to the next island: a pier of planks on tall posts running out along +z (before the turn) from the
+    /// given point on the shore, over the island's edge, with a ladder down to a little sailing boat moored on the
+    /// sea below its end. The trigger stands at the pier's end, where the character waits for the boat.
     /// </summary>
-    public static GameObject Boat(Vector3 shore, float yaw = 0f, float pierLength = 5f)
+    public static GameObject Boat(Vector3 shore, float yaw = 0f, float pierLength = 6f, float seaLevel = -3.5f)
     {
         var root = new GameObject("Pier");
         root.transform.position = shore;
         root.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
         var t = root.transform;
-        var deck = Part("Deck", Primitives.Box(new Vector3(1.6f, 0.12f, pierLength)), Wood, t, new Vector3(0f, -0.06f, pierLength * 0.5f));
-        Solid(deck, new Vector3(1.6f, 0.12f, pierLength));
-        for (int i = 0; i <= (int)pierLength; i++)
+        // The planks stand a hand above the grass; the walkway under them is level with the ground.
+        Part("Deck", Primitives.Box(new Vector3(1.6f, 0.12f, pierLength)), Wood, t, new Vector3(0f, 0.08f, pierLength * 0.5f));
+        var walk = new GameObject("Walkway");
+        walk.transform.SetParent(t, false);
+        walk.transform.localPosition = new Vector3(0f, -0.1f, pierLength * 0.5f);
+        walk.AddComponent<BoxCollider>().size = new Vector3(1.6f, 0.2f, pierLength);
+        float down = shore.Y - seaLevel;
+        int posts = Math.Max(1, (int)pierLength);
+        for (int i = 0; i <= posts; i++)
         {
+            float z = i * pierLength / posts;
             foreach (float x in new[] { -0.75f, 0.75f })
-                Part("Post", Primitives.Cylinder(0.09f, 3.4f, 10), DarkWood, t, new Vector3(x, -1.6f, i * pierLength / MathF.Max(1f, MathF.Floor(pierLength))));
-            Part("Plank", Primitives.Box(new Vector3(1.7f, 0.03f, 0.12f)), DarkWood, t, new Vector3(0f, 0.005f, i * pierLength / MathF.Max(1f, MathF.Floor(pierLength))));
+                Part("Post", Primitives.Cylinder(0.09f, down + 0.5f, 10), DarkWood, t, new Vector3(x, 0.14f - (down + 0.5f) * 0.5f + 0.1f, z));
+            Part("Plank", Primitives.Box(new Vector3(1.7f, 0.03f, 0.12f)), DarkWood, t, new Vector3(0f, 0.155f, z));
         }
+        // A ladder from the end of the pier down to the water.
+        foreach (float x in new[] { 0.75f, 1.15f })
+            Part("LadderRail", Primitives.Box(new Vector3(0.06f, down, 0.06f)), DarkWood, t, new Vector3(x, 0.1f - down * 0.5f, pierLength - 0.05f));
+        for (int i = 1; i < (int)(down / 0.4f); i++)
+            Part("Rung", Primitives.Box(new Vector3(0.44f, 0.04f, 0.05f)), DarkWood, t, new Vector3(0.95f, 0.1f - i * 0.4f, pierLength - 0.05f));
 
-        var boat = Root("Boat", "Boat", shore, yaw, new Vector3(2.4f, 2.2f, 2.4f), Vector3.Zero);
+        var boat = Root("Boat", "Boat", shore, yaw, new Vector3(2.2f, 2.2f, 2.4f), new Vector3(0f, 1.1f, 0f));
         boat.transform.SetParent(t, false);
-        boat.transform.localPosition = new Vector3(1.9f, -0.45f, pierLength - 0.8f);
+        boat.transform.localPosition = new Vector3(0f, 0f, pierLength - 0.9f);
         boat.transform.localRotation = Quaternion.Identity;
-        var b = boat.transform;
-        Part("Hull", Primitives.Box(new Vector3(1.1f, 0.5f, 2.2f)), Hull, b, Vector3.Zero);
-        Part("Rim", Primitives.Box(new Vector3(1.2f, 0.08f, 2.3f)), CanvasLight, b, new Vector3(0f, 0.27f, 0f));
-        var bow = Part("Bow", Primitives.Box(new Vector3(0.78f, 0.5f, 0.78f)), Hull, b, new Vector3(0f, 0f, 1.1f));
+        var hull = new GameObject("BoatModel").transform;
+        hull.SetParent(boat.transform, false);
+        hull.localPosition = new Vector3(1.75f, -down + 0.2f, 0.6f);
+        Part("Hull", Primitives.Box(new Vector3(1.1f, 0.5f, 2.2f)), Hull, hull, Vector3.Zero);
+        Part("Rim", Primitives.Box(new Vector3(1.2f, 0.08f, 2.3f)), CanvasLight, hull, new Vector3(0f, 0.27f, 0f));
+        var bow = Part("Bow", Primitives.Box(new Vector3(0.78f, 0.5f, 0.78f)), Hull, hull, new Vector3(0f, 0f, 1.1f));
         bow.transform.localRotation = EulerMath.FromEuler(0f, 45f, 0f);
-        Part("Seat", Primitives.Box(new Vector3(1f, 0.08f, 0.3f)), Wood, b, new Vector3(0f, 0.2f, -0.5f));
-        Part("Mast", Primitives.Cylinder(0.05f, 2.4f, 10), DarkWood, b, new Vector3(0f, 1.35f, 0.2f));
-        var sail = Part("Sail", Primitives.Box(new Vector3(0.04f, 1.5f, 1.1f)), Sail, b, new Vector3(0f, 1.45f, -0.38f));
+        Part("Seat", Primitives.Box(new Vector3(1f, 0.08f, 0.3f)), Wood, hull, new Vector3(0f, 0.2f, -0.5f));
+        Part("Mast", Primitives.Cylinder(0.05f, 2.4f, 10), DarkWood, hull, new Vector3(0f, 1.35f, 0.2f));
+        var sail = Part("Sail", Primitives.Box(new Vector3(0.04f, 1.5f, 1.1f)), Sail, hull, new Vector3(0f, 1.45f, -0.38f));
         sail.transform.localRotation = EulerMath.FromEuler(0f, 8f, 0f);
-        Part("Flag", Primitives.Box(new Vector3(0.02f, 0.2f, 0.34f)), Canvas, b, new Vector3(0f, 2.45f, 0.38f));
+        Part("Flag", Primitives.Box(new Vector3(0.02f, 0.2f, 0.34f)), Canvas, hull, new Vector3(0f, 2.45f, 0.38f));
         return boat;
     }
 

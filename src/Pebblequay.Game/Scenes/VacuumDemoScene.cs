@@ -3,14 +3,15 @@ namespace Pebblequay.Game;
 /// <summary>
 /// A small island with the whole farming loop in reach of the home spot: a wild slime in front of the character,
 /// an owned pen ahead on the left, the crystal buyer ahead on the right, the mechanic on the right, a lore table
-/// on the left and the boat at a pier behind. "vacuum-loop" is the island as a player finds it (the end-to-end
+/// on the left and the boat at a pier beyond the pen. "vacuum-loop" is the island as a player finds it (the end-to-end
 /// tests play it); "vacuum-pump", "vacuum-pour" and "vacuum-sell" set it up in the middle of pumping, pouring and
-/// selling, for looking at each.
+/// selling, for looking at each; "vacuum-tour" stands the character at the mechanic, the boat and the lore table,
+/// two seconds each.
 /// </summary>
 public static class VacuumDemoScene
 {
-    public const string LoopName = "vacuum-loop", PumpName = "vacuum-pump", PourName = "vacuum-pour", SellName = "vacuum-sell";
-    public const int LoopIndex = 930, PumpIndex = 931, PourIndex = 932, SellIndex = 933;
+    public const string LoopName = "vacuum-loop", PumpName = "vacuum-pump", PourName = "vacuum-pour", SellName = "vacuum-sell", TourName = "vacuum-tour";
+    public const int LoopIndex = 930, PumpIndex = 931, PourIndex = 932, SellIndex = 933, TourIndex = 934;
 
     public static readonly Vector3 Home = Vector3.Zero;
     public static readonly Vector3 SlimeAt = new(0.5f, 0.3f, 1.15f);
@@ -28,6 +29,7 @@ public static class VacuumDemoScene
         SceneManager.RegisterScene(PumpName, PumpIndex, () => Build(VacuumDemoDirector.Mode.Pump));
         SceneManager.RegisterScene(PourName, PourIndex, () => Build(VacuumDemoDirector.Mode.Pour));
         SceneManager.RegisterScene(SellName, SellIndex, () => Build(VacuumDemoDirector.Mode.Sell));
+        SceneManager.RegisterScene(TourName, TourIndex, () => Build(VacuumDemoDirector.Mode.Tour));
     }
 
     private static readonly string[] LoreTexts = ["The first farmer came across the sea with an empty bottle and a song."];
@@ -62,7 +64,7 @@ public static class VacuumDemoScene
         StationBuilder.Buyer(BuyerAt, yaw: 0f);
         StationBuilder.Mechanic(MechanicAt, yaw: 90f);
         StationBuilder.LoreTable(LoreAt, id: 1, page: 1, yaw: -90f);
-        StationBuilder.Boat(new Vector3(0f, 0f, -12f), yaw: 180f);
+        StationBuilder.Boat(new Vector3(0f, 0f, 14.5f), yaw: 0f, pierLength: 7f);
 
         var body = SlimeTemplates.OrdinaryBody();
         body.crystalCost = SlimeCost;
@@ -86,7 +88,7 @@ public static class VacuumDemoScene
 /// <summary>Puts the demo island's player in the middle of pumping, pouring or selling, once, after the first frame.</summary>
 public sealed class VacuumDemoDirector : Behaviour
 {
-    public enum Mode { None, Pump, Pour, Sell }
+    public enum Mode { None, Pump, Pour, Sell, Tour }
 
     public Mode mode;
     public PlayerController player = null!;
@@ -115,6 +117,17 @@ public sealed class VacuumDemoDirector : Behaviour
                     player.transform.rotation = EulerMath.FromEuler(0f, -20f, 0f);
                     yield return Wait.NextFrame;
                     player.DropSlimes();
+                    break;
+                }
+            case Mode.Tour:
+                {
+                    var wait = Wait.Seconds(2f);
+                    Vector3[] spots = [VacuumDemoScene.MechanicAt + new Vector3(-2.4f, 0f, -1.2f), new(-0.3f, 0f, 19.9f), VacuumDemoScene.LoreAt + new Vector3(2.2f, 0f, -1.5f)];
+                    foreach (var spot in spots)
+                    {
+                        player.transform.position = spot;
+                        yield return wait;
+                    }
                     break;
                 }
             case Mode.Sell:
