@@ -31,8 +31,8 @@ public static class PenBuilder
         public float timeToSpawn = 6f;
         public int maxFlowers = 4;
         public float timeForCollect = 4f;
-        public float[] slimeSizes = [2.8f, 3.5f];
-        public Vector2 borders = new(-Interior + 0.35f, Interior - 0.35f);
+        public float[] slimeSizes = [3.2f, 4f];
+        public Vector2 borders = new(-Interior + 0.55f, Interior - 0.55f);
     }
 
     /// <summary>Half the side of the fenced floor.</summary>
@@ -56,11 +56,25 @@ public static class PenBuilder
     {
         var kit = new Kit();
         kit.crystal = CrystalTemplate();
-        kit.bigSlime = SlimeTemplates.Big(kit.crystal);
+        kit.bigSlime = SlimeTemplates.Big(kit.crystal, MergedBody());
         kit.slime = SlimeTemplates.Ordinary(kit.crystal, kit.bigSlime);
         kit.flower = FlowerTemplate(kit);
         kit.slimeTypes = KindMaterials();
         return kit;
+    }
+
+    /// <summary>
+    /// The merged slimes' body. Its parts weigh what an ordinary slime's do and drag less: a slime heading for a
+    /// flower hops only 1 up, and heavier or draggier parts would hardly leave the ground, so a big slime would
+    /// never reach its flower.
+    /// </summary>
+    public static SlimeTemplates.Body MergedBody()
+    {
+        var b = SlimeTemplates.BigBody();
+        b.partMass = 1f;
+        b.partDrag = 0.5f;
+        b.damper = 4f;
+        return b;
     }
 
     /// <summary>Builds one pen; call inside a scene build (or a construction batch). Shares <paramref name="kit"/> when given.</summary>
