@@ -70,8 +70,9 @@ public static class VacuumDemoScene
         body.crystalCost = SlimeCost;
         body.movingSpeed = 1f;
         body.color = new Color(0.95f, 0.45f, 0.7f, 1f);
-        var wild = Object.Instantiate(SlimeTemplates.Ordinary(kit.crystal, kit.bigSlime, body), SlimeAt, Quaternion.Identity);
-        wild.name = "WildSlime";
+        // The set-ups other than pumping start past the wild slime.
+        if (mode is VacuumDemoDirector.Mode.None or VacuumDemoDirector.Mode.Pump)
+            Object.Instantiate(SlimeTemplates.Ordinary(kit.crystal, kit.bigSlime, body), SlimeAt, Quaternion.Identity).name = "WildSlime";
 
         if (mode != VacuumDemoDirector.Mode.None)
         {
@@ -80,7 +81,16 @@ public static class VacuumDemoScene
             director.player = player;
             director.pen = pen;
             director.kit = kit;
-            if (mode != VacuumDemoDirector.Mode.Pump) wild.SetActive(false);
+            if (mode == VacuumDemoDirector.Mode.Pour)
+            {
+                // Ten parts of one blue slime, out of sight, for the bottle to be filled from.
+                var tenParts = SlimeTemplates.OrdinaryBody();
+                tenParts.parts = 10;
+                tenParts.color = new Color(0.35f, 0.75f, 0.95f, 1f);
+                var donor = Object.Instantiate(SlimeTemplates.Ordinary(kit.crystal, kit.bigSlime, tenParts), new Vector3(0f, -40f, 0f), Quaternion.Identity).GetComponent<Slime>()!;
+                donor.GetComponent<MeshRenderer>()!.material.SetColor(Material.EmissionColor, new Color(0.02f, 0.05f, 0.08f, 1f));
+                director.donor = donor;
+            }
         }
     }
 }
@@ -94,6 +104,8 @@ public sealed class VacuumDemoDirector : Behaviour
     public PlayerController player = null!;
     public Ferm pen = null!;
     public PenBuilder.Kit kit = null!;
+    /// <summary>The slime the pour set-up fills the bottle from.</summary>
+    public Slime? donor;
 
     public override void Start() => StartSequence(Run());
 
@@ -106,13 +118,9 @@ public sealed class VacuumDemoDirector : Behaviour
         {
             case Mode.Pour:
                 {
-                    var body = SlimeTemplates.OrdinaryBody();
-                    body.parts = 10;
-                    var donor = Object.Instantiate(SlimeTemplates.Ordinary(kit.crystal, kit.bigSlime, body), new Vector3(0f, -40f, 0f), Quaternion.Identity).GetComponent<Slime>()!;
-                    donor.SetColor(new Color(0.35f, 0.75f, 0.95f, 1f));
-                    donor.SetEmissionColor(new Color(0.02f, 0.05f, 0.08f, 1f));
-                    yield return Wait.NextFrame;
+                    var donor = this.donor!;
                     foreach (var part in donor.slimeParts) player.TakePart(donor, part);
+                    Object.Destroy(donor.gameObject);
                     player.transform.position = pen.transform.position + new Vector3(2.45f, -0.8f, 0.3f);
                     player.transform.rotation = EulerMath.FromEuler(0f, -20f, 0f);
                     yield return Wait.NextFrame;
