@@ -350,7 +350,9 @@ public static class PenBuilder
     {
         var m = meshes.Value;
         var go = new GameObject("Flower") { tag = "Flower" };
+        // A trigger: slimes find it with their own trigger and walk through it rather than bump into it.
         var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
         box.size = new Vector3(0.34f, 0.5f, 0.34f);
         box.center = new Vector3(0f, 0.25f, 0f);
         var petal = petalMats[Random.Range(0, petalMats.Length - 1)];

@@ -1,7 +1,7 @@
 namespace Pebblequay.Game;
 
 /// <summary>
-/// "pen-demo": an owned pen on a small island, eight slimes of bright colours poured in at once (the first five
+/// "pen-demo": an owned pen on a small island (and one for sale beside it), eight slimes of bright colours poured in at once (the first five
 /// merge at once), flowers growing, a few crystals popping out, and a stand-in for the player at the control
 /// stand, so the monitor is lit and the stand looks at the player.
 /// "pen-record": a pen that fills itself with slimes of every worth, kind and colour when it has no record, and
@@ -43,6 +43,8 @@ public static class PenDemoScene
             maxFlowers = 5,
             timeForCollect = 1000f, // the crystals stay on show
         }, kit);
+        // A pen for sale beside it: level with the ground until it is bought.
+        PenBuilder.Build(new PenBuilder.Pen { fermId = 8, position = new Vector3(-5.2f, 0.02f, 2.6f), yaw = 20f, costFerm = 300 }, kit);
         Player(new Vector3(2.3f, 1.2f, -2.9f));
         var fill = new GameObject("PenDemoFill").AddComponent<PenDemoFill>();
         fill.ferm = ferm;

@@ -54,6 +54,6 @@ public class PenRunTests
             var local = pen.transform.InverseTransformPoint(c.transform.position);
             Assert.True(MathF.Max(MathF.Abs(local.X), MathF.Abs(local.Z)) < PenBuilder.Interior + 0.2f, $"a crystal lies at {local}");
         });
-        Console.WriteLine($"pen run: {spawned} flowers grew, {eaten} eaten, {crystals.Count} crystals dropped");
+        Console.WriteLine($"pen run: {spawned} flowers grew, {eaten} eaten, {crystals.Count} crystals dropped, {pen.slimesInside.Count(s => s.eating)} slimes committed at the end");
     }
 }

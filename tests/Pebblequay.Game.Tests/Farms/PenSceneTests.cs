@@ -42,7 +42,9 @@ public class PenSceneTests
         GameScenes.Register(g.rt);
         g.rt.LoadSceneNow(PenDemoScene.Name);
         g.Frames(300);
-        var pen = Object.FindObjectOfType<Ferm>()!;
+        var pens = Object.FindObjectsOfType<Ferm>();
+        var pen = pens.Single(p => p.purchased);
+        Assert.Single(pens, p => !p.purchased); // the one for sale beside it
         Assert.Equal(1, pen.mergesCompleted);
         Assert.Equal([1, 1, 1, 5], pen.slimesInside.Select(s => s.slimeInside));
         Assert.Equal(8, pen.Worth());
