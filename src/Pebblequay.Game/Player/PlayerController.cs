@@ -39,6 +39,7 @@ public sealed partial class PlayerController : Behaviour
     public Transform slimeBottleLevel = null!;
     public Transform? spine;
     public Transform startSlimeBackPosition = null!;
+    public Navigator? navigator;
     public GameObject? arrows;
     public MeshRenderer resultSlimeCRenderer = null!;
     public Template? slimeToFermTemplate;
@@ -48,14 +49,20 @@ public sealed partial class PlayerController : Behaviour
     public ParticleSystem toBottleParticles = null!;
     public ParticleSystem toFermParticles = null!;
     public CameraController cameraController = null!;
+    public MCBlob? waveSlime;
     public LevelManager? levelManager;
+    public AdManager? adManager;
     public Slider slimeCount = null!;
     public Text slimeCountText = null!;
     public GameObject tutorialFence = null!;
     public GameObject startPosition = null!;
+    /// <summary>The back blobs stacked on the character, bottom first.</summary>
+    public readonly List<MCBlob> slimesBack = new();
     public readonly List<CrystalValue> crystalValues = new();
     public Rigidbody rb = null!;
     public PlayerState currentState = PlayerState.Idle;
+    /// <summary>The wild slime being pumped, or the new slime being poured.</summary>
+    public Slime? slimeToCollect;
     public float coolDownCollectTime = 0.1f;
     public float deltaFilling;
     public float resultSlimeCost;
@@ -65,9 +72,14 @@ public sealed partial class PlayerController : Behaviour
     public string currentPetName = "";
 
     /// <summary>The pen a pour goes into, while one runs; the character faces it instead of the joystick's heading.</summary>
-    public Transform? fermForSlime;
+    public Ferm? fermForSlime;
+    /// <summary>The pen whose control stand the character is touching.</summary>
+    public Ferm? fermController;
+    public Builder? currentBuilder;
     public PetAI? currentPet;
     public Transform? currentBuyer;
+    public Bridge? bridge;
+    public HistoryTable? historyTable;
     public SequenceHandle? slimeOutSequence;
     public SequenceHandle? sellingSequence;
     public SequenceHandle? slimeCollectSequence;
@@ -86,6 +98,9 @@ public sealed partial class PlayerController : Behaviour
 
     public override void Awake()
     {
+        // Also looked up at start as authored; the first physics step's contacts (pumping a slime the character was
+        // placed next to) come before that and already change the state, which sets the body's drag.
+        rb = GetComponent<Rigidbody>()!;
         if (Prefs.GetInt("TutorialCompleted") != 1) return;
         var home = startPosition.transform.position;
         transform.position = home;
@@ -112,7 +127,7 @@ public sealed partial class PlayerController : Behaviour
         {
             if (speedPumping >= 3f)
             {
-                ShowNavigator();
+                navigator?.gameObject.SetActive(true);
                 arrows?.SetActive(true);
             }
             else
@@ -122,9 +137,6 @@ public sealed partial class PlayerController : Behaviour
         }
         resetFreeTeleports = countFreeTeleports;
     }
-
-    /// <summary>The big-slime hint's arrow; it belongs to the pour and is shown once that code lands.</summary>
-    partial void ShowNavigator();
 
     /// <summary>
     /// While the screen is touched the joystick sets the heading and the state every frame; letting go stands.
@@ -141,7 +153,7 @@ public sealed partial class PlayerController : Behaviour
             ChangeState(StateForDeflection(moveStick.Direction.LengthSquared()));
         }
         if (Input.GetMouseButtonUp(0)) ChangeState(PlayerState.Idle);
-        if (Object.Exists(fermForSlime)) TurnTo(fermForSlime!.position, dt);
+        if (Object.Exists(fermForSlime)) TurnTo(fermForSlime!.transform.position, dt);
     }
 
     /// <summary>Turns toward a point the same way the joystick turns: heading atan2(dx, dz) from the character.</summary>
