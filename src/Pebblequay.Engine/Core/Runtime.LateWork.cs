@@ -124,7 +124,8 @@ public sealed partial class Runtime
         private readonly object gate = new();
         private readonly int size;
         private Thread[]? threads;
-        private readonly SemaphoreSlim wake = new(0);
+        // One wake-up signal per worker: one shared semaphore would wake them one after another.
+        private ManualResetEventSlim[] wake = [];
         private volatile LateBatch? current;
 
         private LatePool(int size) => this.size = size;
@@ -140,7 +141,7 @@ public sealed partial class Runtime
                 batch.done.Reset();
                 Volatile.Write(ref batch.next, -1);
                 current = batch;
-                wake.Release(Math.Min(size, n - 1));
+                for (int i = Math.Min(size, n - 1) - 1; i >= 0; i--) wake[i].Set();
                 batch.Drain();
                 batch.done.Wait();
                 current = null;
@@ -157,19 +158,23 @@ public sealed partial class Runtime
         private void Start()
         {
             threads = new Thread[size];
+            wake = new ManualResetEventSlim[size];
             for (int i = 0; i < size; i++)
             {
-                var t = new Thread(Work) { IsBackground = true, Name = "Late work " + (i + 1) };
+                var signal = wake[i] = new ManualResetEventSlim(false, 0);
+                var t = new Thread(() => Work(signal)) { IsBackground = true, Name = "Late work " + (i + 1) };
                 threads[i] = t;
                 t.Start();
             }
         }
 
-        private void Work()
+        private void Work(ManualResetEventSlim signal)
         {
             while (true)
             {
-                wake.Wait();
+                signal.Wait();
+                // A signal that comes while this worker drains stays set, and the next wait returns at once.
+                signal.Reset();
                 current?.Drain();
             }
         }

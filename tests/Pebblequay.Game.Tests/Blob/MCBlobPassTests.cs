@@ -270,6 +270,50 @@ public class MCBlobPassTests
             int seed = blob.getCube(18, 15, 15); // the first blob's centre cell, where its seed search starts
             Assert.Equal(blob.pctr, blob.cube(seed).cntr);
         }
-        Assert.Equal(int.MinValue + 2, blob.pctr);
+        // Max, then the stamps were cleared and counting began again.
+        Assert.Equal(3, blob.pctr);
+    }
+
+    [Fact]
+    public void A_body_whose_inputs_are_unchanged_is_not_meshed_again_and_any_change_remeshes_it()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
+        rt.Frame(1f / 60);
+        var mesh = BlobFixture.MeshOf(blob);
+        int pass = blob.pctr, version = mesh.version;
+        var triangles = mesh.triangles.ToArray();
+        var uv = mesh.uv.ToArray();
+
+        rt.Frame(1f / 60);
+        Assert.Equal(pass, blob.pctr);
+        Assert.Equal(version, mesh.version);
+        Assert.Equal(triangles, mesh.triangles);
+
+        var part = blob.BlobObjectsLocations[0];
+        // Each change alone remeshes on the next frame; the frame after it, nothing changed again.
+        var changes = new (string what, Action change)[]
+        {
+            ("iso level", () => blob.isoLevel += 0.05f),
+            ("part position", () => part.transform.localPosition += new Vector3(0f, 0.01f, 0f)),
+            ("part radius", () => part.radius *= 1.1f),
+            ("object turned", () => blob.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f)),
+            ("mesh written by someone else", () => mesh.SetTriangles(new int[mesh.triangles.Length])),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            rt.Frame(1f / 60);
+            Assert.True(blob.pctr == pass + 1, what);
+            Assert.True(mesh.version > version, what);
+            pass = blob.pctr;
+            version = mesh.version;
+            rt.Frame(1f / 60);
+            Assert.True(blob.pctr == pass && mesh.version == version, what + ": meshed again unchanged");
+        }
+        // Turning the object changes only the texture coordinates; the last change put the triangles back.
+        Assert.NotEqual(uv, mesh.uv);
+        Assert.NotEqual(triangles, mesh.triangles);
+        Assert.Contains(mesh.triangles, i => i != 0);
     }
 }
