@@ -71,10 +71,12 @@ public sealed partial class MCBlob
     }
 
     // A pass in three steps, so the middle one can run off the main thread: BeginPass (main thread) takes the inputs
-    // that live outside the mesher; ComputePass (any thread) touches only the mesher's own arrays, the blob records
-    // and the constant tables; PublishPass (main thread) writes the mesh.
+    // that live outside the mesher; ComputePass (any thread) touches only the mesher's own arrays, the blob records,
+    // the constant tables and the mesher's own mesh (startEngine gives every mesher a mesh of its own, which nothing
+    // else writes while the passes run); PublishPass (main thread) notes what the pass was made from.
     private float passIso;
     private Matrix4x4 passLocalToWorld;
+    private Mesh? passMesh;
 
     /// <summary>Takes this pass's inputs; false when there is nothing to do (no blobs yet, or nothing changed).</summary>
     private bool BeginPass()
@@ -82,7 +84,8 @@ public sealed partial class MCBlob
         if (blobs is null) return false;
         passLocalToWorld = transform.localToWorldMatrix;
         passIso = isoLevel;
-        if (SameInputsAsLastPass(passLocalToWorld, meshFilter!.mesh)) return false;
+        passMesh = meshFilter!.mesh;
+        if (SameInputsAsLastPass(passLocalToWorld, passMesh)) return false;
         if (pctr == int.MaxValue) ResetStamps();
         pctr++;
         return true;
@@ -97,17 +100,17 @@ public sealed partial class MCBlob
         march();
         makeNormals();
         renderMesh(passLocalToWorld);
-    }
-
-    private void PublishPass()
-    {
-        // The mesh the filter holds now: a rebuild since BeginPass gave it a fresh one.
-        var mesh = meshFilter!.mesh;
+        var mesh = passMesh!;
         mesh.SetVertices(fv);
         mesh.SetUVs(fuv);
         mesh.SetTriangles(ft);
         mesh.SetNormals(fn);
-        RememberInputs(passLocalToWorld, mesh);
+    }
+
+    private void PublishPass()
+    {
+        RememberInputs(passLocalToWorld, passMesh!);
+        passMesh = null;
     }
 
     // The pass number is about to wrap: clear every mark so "marked with this pass" stays true only for this pass.
@@ -536,7 +539,7 @@ public sealed partial class MCBlob
 
     /// <summary>
     /// Lays the pass out in the mesh's arrays at their fixed sizes, clearing every slot the pass did not fill; the mesh
-    /// receives them, in the order vertices, texture coordinates, triangles, normals, in <see cref="PublishPass"/>. The
+    /// then receives them, in the order vertices, texture coordinates, triangles, normals. The
     /// texture coordinate is the normal carried as a point by the object's full local-to-world transform, normalised,
     /// with x and y mapped from [-1, 1] to [0, 1].
     /// </summary>
