@@ -177,6 +177,24 @@ public class MCBlobPassTests
     }
 
     [Fact]
+    public void Meshers_meshed_side_by_side_allocate_nothing_on_the_main_thread()
+    {
+        // The off-thread part of a pass is the code doFrame runs (allocation-free above); this covers the hand-off.
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blobs = Enumerable.Range(0, 4).Select(_ => BlobFixture.Build(rt, BlobFixture.fivePartSlime)).ToArray();
+        for (int w = 0; w < 10; w++) rt.Frame(1f / 60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 10; f++)
+        {
+            foreach (var blob in blobs) blob.isoLevel = 2f + 0.05f * f;
+            rt.Frame(1f / 60);
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.All(blobs, b => Assert.True(b.triP > 0));
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
     public void A_surface_larger_than_the_mesh_is_cut_to_whole_triangles_that_fit()
     {
         // 27 separate balls at a high iso level need more vertices and indices than the mesh's slots.
