@@ -94,6 +94,10 @@ public static class CharacterModel
         p.toBottleParticles = Particles("ToBottleParticles", p.gunEnter, Vector3.Zero, EulerMath.FromEuler(0f, 180f, 0f), Color.FromBytes(160, 255, 170), 0.5f);
         p.toFermParticles = Particles("ToFermParticles", p.gunEnter, Vector3.Zero, Quaternion.Identity, Color.FromBytes(120, 230, 110), 0.7f);
         p.sellingParticles = Particles("SellingParticles", model, new Vector3(0f, 1.2f, 0f), Quaternion.Identity, Color.white, 1.5f);
+        // The stream's lifetime is set to the way to the buyer over this speed, so it ends at the station.
+        p.sellingParticles.startSpeed = PlayerController.StreamSpeed;
+        p.sellingParticles.startSize = 0.12f;
+        p.sellingParticles.shapeAngle = 4f;
 
         p.animator = root.AddComponent<Animator>();
         var anim = root.AddComponent<CharacterAnimation>();

@@ -91,7 +91,7 @@ public sealed partial class PlayerController
     }
 
     /// <summary>One part arrives in the gun: the bottle fills by one and a ball flies to the back blob.</summary>
-    private void TakePart(Slime slime, Rigidbody part)
+    internal void TakePart(Slime slime, Rigidbody part)
     {
         slime.Removed();
         if (part.GetComponent<SphereCollider>() is { } sphere) sphere.radius = 0f;

@@ -8,6 +8,7 @@ public static class GameReport
     public static IEnumerable<(string key, JsonNode? value)> Collect(Runtime runtime)
     {
         runtime.MakeCurrent();
+        if (FermReport.Collect() is { } pens) yield return ("pens", pens);
         var player = Object.FindObjectOfType<PlayerController>();
         if (player is null) yield break;
         yield return ("money", Math.Round(player.money, 3));

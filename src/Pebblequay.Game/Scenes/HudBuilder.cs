@@ -76,6 +76,11 @@ public static class HudBuilder
         // A level bar, not a control: no knob and nothing to press.
         w.slimeCount.GetComponent<Image>()!.raycastTarget = false;
         w.slimeCount.handleRect!.GetComponent<Image>()!.enabled = false;
+        // Beside the bottle: pours the bottle out on the spot (the player's own choice, never needed to play).
+        w.emptyBottleButton = UiFactory.Button(root, "EmptyBottleButton", "", UiFactory.Palette.danger, 22f);
+        w.emptyBottleButton.rectTransform.Anchor(TopLeft, new Vector2(228f, -130f), new Vector2(52f, 52f));
+        UiFactory.Icon(w.emptyBottleButton.transform, "EmptyBottleIcon", Image.Icon.Close, Color.white)
+            .rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(26f, 26f));
 
         var home = UiFactory.Panel(root, "HomeBonusPanel", cornerRadius: 28f);
         home.rectTransform.Anchor(TopLeft, new Vector2(20f, -228f), new Vector2(200f, 64f));

@@ -27,6 +27,7 @@ public sealed class HudWidgets
     public Button readHistoryButton = null!;
     public Button closeHistoryButton = null!;
     public Button homeButton = null!;
+    public Button emptyBottleButton = null!;
     public Button rateButton = null!;
     public Button rateLaterButton = null!;
 }

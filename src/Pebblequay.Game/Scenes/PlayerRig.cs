@@ -93,6 +93,8 @@ public static class PlayerRig
         pc.moveStick = hud.joystick;
         pc.slimeCount = hud.slimeCount;
         pc.slimeCountText = hud.slimeCountText;
+        PlayerEquipment.Equip(pc);
+        PlayerEquipment.BindHud(pc, hud);
         hud.takePetButton.onClick.AddListener(pc.TryTakePet);
         hud.nextStageButton.onClick.AddListener(levelManager.CompleteLevel);
         hud.closeHistoryButton.onClick.AddListener(hud.ui.OffHistoryPanel);

@@ -1,0 +1,164 @@
+namespace Pebblequay.Game;
+
+// Carried crystals: picking them up, selling them at a buyer, the money check and the four purchases.
+public sealed partial class PlayerController
+{
+    /// <summary>How fast a touched crystal is drawn to the character (share of the way per second).</summary>
+    public const float CrystalPull = 5f;
+
+    /// <summary>The selling stream's particles travel this fast, so their lifetime covers the distance.</summary>
+    public const float StreamSpeed = 1.5f;
+
+    /// <summary>The stacking colour match: red, green and blue each within 5/255; alpha is ignored.</summary>
+    public static bool CompareColor(Color color1, Color color2) => Color.Match(color1, color2);
+
+    /// <summary>Touching a crystal takes every value it holds into the stacks; the crystal is gone.</summary>
+    private void PickUpCrystal(Collider other)
+    {
+        var crystal = other.gameObject.GetComponent<Crystal>() ?? other.GetComponentInParent<Crystal>();
+        if (crystal is null) return;
+        for (int i = 0; i < crystal.color.Count; i++)
+            AddCrystalValue(crystal.color[i], crystal.cost[i], crystal.type[i]);
+        other.gameObject.tag = "Untagged";
+        Object.Destroy(crystal.gameObject);
+    }
+
+    /// <summary>While touched, a crystal is held and drawn toward the point one unit above the character.</summary>
+    private void DrawCrystal(Collider other)
+    {
+        var body = other.attachedRigidbody;
+        if (body is null) return;
+        body.isKinematic = true;
+        var p = body.position;
+        float t = MathUtil.Clamp01(Time.deltaTime * CrystalPull);
+        body.position = p + t * (transform.position + Vector3.UnitY - p);
+    }
+
+    /// <summary>Entering a pen: an owned pen's lying crystals fly to the character; the pen's list is cleared either way.</summary>
+    private void CollectPenCrystals(Collider other)
+    {
+        var pen = other.gameObject.GetComponent<Ferm>();
+        if (pen is null) return;
+        if (pen.purchased)
+            foreach (var c in pen.GetCrystals())
+                if (Object.Exists(c)) c.MoveTo(transform);
+        pen.ClearCrystals();
+    }
+
+    /// <summary>The sell panel's button: sells every stack to the buyer being touched, one crystal a frame.</summary>
+    public void SellCrystals()
+    {
+        if (sellingSequence is { isRunning: true } || !Object.Exists(currentBuyer)) return;
+        sellingSequence = StartSequence(Selling(currentBuyer!));
+    }
+
+    /// <summary>
+    /// One crystal per frame from the first stack: its price joins the money and the counter counts up, while the
+    /// stream flows to the buyer in the stack's colour. When nothing is left the sale saves the record.
+    /// </summary>
+    public IEnumerator<Wait> Selling(Transform buyerTransform)
+    {
+        var ui = UI.instance;
+        sellingParticles.gameObject.SetActive(true);
+        sellingParticles.Play();
+        if (crystalValues.Count > 0) sellingParticles.startColor = crystalValues[0].colorCrystal;
+        while (true)
+        {
+            if (crystalValues.Count == 0)
+            {
+                ui.ClearCrystalsPanel();
+                sellingSequence = null;
+                sellingParticles.Stop();
+                Application.CollectGarbage();
+                SavePlayer();
+                yield break;
+            }
+            var first = crystalValues[0];
+            first.count -= 1;
+            money += first.costCrystal;
+            if (first.count <= 0)
+            {
+                crystalValues.RemoveAt(0);
+                if (crystalValues.Count > 0)
+                {
+                    sellingParticles.startColor = crystalValues[0].colorCrystal;
+                    sellingParticles.Stop();
+                    sellingParticles.Play();
+                }
+            }
+            ui.UpdateCrystalsPanel(crystalValues);
+            ui.UpdateMoneyText((int)money);
+            AimStream(buyerTransform);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Turns the selling stream toward a station, its particles living as long as the way takes.</summary>
+    private void AimStream(Transform at)
+    {
+        if (!Object.Exists(at)) return;
+        var me = transform.position;
+        var there = at.position;
+        float yaw = MathF.Atan2(there.Z - me.Z, there.X - me.X) * -MathUtil.Rad2Deg + 90f;
+        sellingParticles.transform.rotation = EulerMath.FromEuler(0f, yaw, 90f);
+        sellingParticles.startLifetime = Vector3.Distance(me, there) / StreamSpeed;
+    }
+
+    /// <summary>Pays <paramref name="amount"/> if there is enough money (exactly all of it is enough); false changes nothing.</summary>
+    public bool DecreaseMoney(float amount)
+    {
+        if (money - amount < 0f) return false;
+        money -= amount;
+        UI.instance.UpdateMoneyText((int)money);
+        return true;
+    }
+
+    /// <summary>The mechanic's pump upgrade: one level stronger, and the next one dearer.</summary>
+    public void ModernizeGun()
+    {
+        if (!DecreaseMoney(costModernizeGun)) return;
+        speedPumping += 1f;
+        costModernizeGun *= costMultiplier;
+        var ui = UI.instance;
+        ui.UpdateGunPanel(costModernizeGun, (int)speedPumping);
+        if (Prefs.GetInt("TutorBigSlime") == 0 && speedPumping >= 3f)
+        {
+            navigator?.gameObject.SetActive(true);
+            arrows?.SetActive(true);
+            StartSequence(ShowBigSlime());
+            ui.handTutor?.SetActive(false);
+        }
+        SavePlayer();
+    }
+
+    /// <summary>The mechanic's bottle upgrade: five parts more, and the level indicator shows the same parts in the bigger bottle.</summary>
+    public void ModernizeBottle()
+    {
+        if (!DecreaseMoney(costModernizeCapacity)) return;
+        capacity += 5;
+        slimeCount.maxValue = capacity;
+        deltaFilling = 1f / capacity;
+        var level = slimeBottleLevel.localScale;
+        slimeBottleLevel.localScale = new Vector3(level.X, level.Y, partsInBottle * deltaFilling);
+        costModernizeCapacity *= costMultiplier;
+        UI.instance.UpdateBottlePanel(costModernizeCapacity, capacity / 5);
+        SavePlayer();
+    }
+
+    /// <summary>The control stand's cleaner purchase for the pen being touched.</summary>
+    public void ModernizeFermCleaner()
+    {
+        if (!Object.Exists(fermController) || !DecreaseMoney(fermController!.costModernize)) return;
+        fermController.BuyCleaner();
+        SavePlayer();
+    }
+
+    /// <summary>The control stand's purchase of the pen being touched.</summary>
+    public void PurchaseFerm()
+    {
+        if (!Object.Exists(fermController) || !DecreaseMoney(fermController!.costFerm)) return;
+        fermController.Purchase();
+        UI.instance.buyFermPanel.SetActive(false);
+        SavePlayer();
+    }
+}

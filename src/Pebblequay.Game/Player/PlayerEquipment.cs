@@ -1,0 +1,134 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// What the vacuum, the pour and the stations need around a player character, built once per map: the sensing
+/// sphere that meets slimes, pens, stations and crystals; the back-blob, ball and poured-slime templates; the
+/// outflow wave at the gun; the advertising hook; and the HUD's buttons bound to the player's operations.
+/// </summary>
+public static class PlayerEquipment
+{
+    /// <summary>Radius of the character's sensing sphere, round its middle.</summary>
+    public const float SenseRadius = 1.1f;
+
+    /// <summary>Size of a back blob on the character: its mesher's unit cube in world units.</summary>
+    public const float BackBlobSize = 0.62f;
+
+    /// <summary>Where a back blob's five spheres sit in its own space: a small ring, so a full blob is round.</summary>
+    public const float BackBlobRing = 0.12f;
+
+    public const int WaveSpheres = 8;
+
+    private static readonly Material BallLook = new() { name = "SlimeBall", look = Material.Look.Jelly, color = new Color(0.5f, 0.9f, 0.5f, 1f) };
+    private static readonly Mesh BallMesh = Primitives.Sphere(0.07f, 12, 8);
+
+    /// <summary>
+    /// Equips <paramref name="pc"/>. <paramref name="pouredSlime"/> is the slime a pour creates (a map with pens
+    /// passes its pens' ordinary slime); without one the player gets its own copy of the ordinary slime.
+    /// </summary>
+    public static void Equip(PlayerController pc, Template? pouredSlime = null)
+    {
+        var sense = pc.gameObject.AddComponent<SphereCollider>();
+        sense.isTrigger = true;
+        sense.radius = SenseRadius;
+        sense.center = new Vector3(0f, 0.9f, 0f);
+
+        pc.partForSlime = Math.Max(1, pc.partForSlime);
+        pc.slimeBack = BackBlob(pc.partForSlime);
+        pc.moveBall = Ball();
+        if (pouredSlime is null)
+        {
+            var crystal = PenBuilder.CrystalTemplate();
+            pouredSlime = SlimeTemplates.Ordinary(crystal, SlimeTemplates.Big(crystal));
+        }
+        pc.slimeToFermTemplate = pouredSlime;
+        pc.waveSlime = Wave(pc.gunEnter);
+        pc.adManager = new GameObject("AdManager").AddComponent<AdManager>();
+    }
+
+    /// <summary>The HUD's buttons for the player's own operations: mechanic, pens, buyer, pour, lore, home, bottle.</summary>
+    public static void BindHud(PlayerController pc, HudWidgets hud)
+    {
+        hud.gunButton.onClick.AddListener(pc.ModernizeGun);
+        hud.bottleButton.onClick.AddListener(pc.ModernizeBottle);
+        hud.cleanerButton.onClick.AddListener(pc.ModernizeFermCleaner);
+        hud.removeSlimesButton.onClick.AddListener(pc.RemoveFermSlimes);
+        hud.sellButton.onClick.AddListener(pc.SellCrystals);
+        hud.stopDumpingButton.onClick.AddListener(pc.StopSlimeDumping);
+        hud.dropButton.onClick.AddListener(pc.DropSlimes);
+        hud.buyFermButton.onClick.AddListener(pc.PurchaseFerm);
+        hud.readHistoryButton.onClick.AddListener(pc.ReadHistory);
+        hud.homeButton.onClick.AddListener(pc.TeleportHome);
+        hud.emptyBottleButton.onClick.AddListener(pc.ClearSlimes);
+    }
+
+    /// <summary>
+    /// A back blob: a small mesher with one sphere per part, all empty (radius 0) until a part arrives, and a jelly
+    /// body. The spheres only shape the surface: they are switched off, so they never join the character's body.
+    /// </summary>
+    public static Template BackBlob(int parts) => new("SlimeBack", () =>
+    {
+        var go = new GameObject("SlimeBack");
+        go.transform.localScale = new Vector3(BackBlobSize);
+        go.AddComponent<MeshFilter>().mesh.isDynamic = true;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material { name = "SlimeBack", look = Material.Look.Jelly, color = new Color(0.5f, 0.9f, 0.5f, 1f) };
+        renderer.castShadows = false;
+        var blob = go.AddComponent<MCBlob>();
+        blob.isoLevel = 0f;
+        blob.dimX = blob.dimY = blob.dimZ = 18;
+        for (int i = 0; i < parts; i++)
+        {
+            float a = i * 2f * MathF.PI / parts;
+            var s = new GameObject("BackPart" + NumberText.Format(i));
+            s.transform.SetParent(go.transform, false);
+            s.transform.localPosition = new Vector3(MathF.Cos(a) * BackBlobRing, 0f, MathF.Sin(a) * BackBlobRing);
+            var sphere = s.AddComponent<SphereCollider>();
+            sphere.radius = 0f;
+            sphere.enabled = false;
+            blob.BlobObjectsLocations.Add(sphere);
+        }
+        return go;
+    });
+
+    /// <summary>A small ball of slime that flies between the gun and the back blobs.</summary>
+    public static Template Ball() => new("MoveBall", () =>
+    {
+        var go = Primitives.CreateObject("MoveBall", BallMesh, BallLook);
+        go.GetComponent<MeshRenderer>()!.castShadows = false;
+        var ball = go.AddComponent<MoveBall>();
+        // The drift alone carries the ball up and down, so speed and decay are matched to the way from the gun's
+        // mouth over the shoulder to the back blobs: it lands on every blob of a stack of five, either way, in
+        // under 0.7 s, at 30 to 60 frames a second.
+        ball.speed = 6f;
+        ball.ySpeed = 5.5f;
+        return go;
+    });
+
+    /// <summary>
+    /// The outflow wave at the gun's mouth: a thin jet of slime whose spheres the pour pushes out one by one. It is
+    /// shown only while a pour runs.
+    /// </summary>
+    public static MCBlob Wave(Transform gunEnter)
+    {
+        var go = new GameObject("WaveSlime");
+        go.transform.SetParent(gunEnter, false);
+        go.AddComponent<MeshFilter>().mesh.isDynamic = true;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material { name = "WaveSlime", look = Material.Look.Jelly, color = new Color(0.5f, 0.9f, 0.5f, 0.9f) };
+        renderer.castShadows = false;
+        var blob = go.AddComponent<MCBlob>();
+        blob.isoLevel = 1.6f;
+        blob.dimX = blob.dimY = blob.dimZ = 18;
+        for (int i = 0; i < WaveSpheres; i++)
+        {
+            var s = new GameObject("WavePart" + NumberText.Format(i));
+            s.transform.SetParent(go.transform, false);
+            var sphere = s.AddComponent<SphereCollider>();
+            sphere.radius = 0.035f;
+            sphere.enabled = false;
+            blob.BlobObjectsLocations.Add(sphere);
+        }
+        go.SetActive(false);
+        return blob;
+    }
+}
