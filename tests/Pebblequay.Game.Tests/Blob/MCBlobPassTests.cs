@@ -93,33 +93,33 @@ public class MCBlobPassTests
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
         // Enabling built the lattice and an empty mesh before any frame.
         var mesh = BlobFixture.MeshOf(blob);
-        var cubes = blob._cubes;
-        Assert.Equal(27000, cubes.Length);
+        var lattice = blob.pointValues;
+        Assert.Equal(31 * 31 * 31, lattice.Length);
 
         var part = blob.BlobObjectsLocations[0];
         part.radius = 0.15f;
         part.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
         rt.Frame(1f / 60);
         Assert.Same(mesh, BlobFixture.MeshOf(blob));
-        Assert.Same(cubes, blob._cubes);
+        Assert.Same(lattice, blob.pointValues);
         Assert.Equal(new Vector4(0.1f, 0.05f, 0f, 0.3f), blob.blobs![0]);
 
         var added = rt.Construct(() => BlobFixture.AddPart(blob.gameObject, new Vector3(-0.2f, 0f, 0f), 0.1f));
         blob.BlobObjectsLocations.Add(added);
-        Assert.Same(cubes, blob._cubes);
+        Assert.Same(lattice, blob.pointValues);
         rt.Frame(1f / 60);
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
-        Assert.NotSame(cubes, blob._cubes);
+        Assert.NotSame(lattice, blob.pointValues);
         Assert.Equal(2, blob.blobs!.Length);
         Assert.True(BlobFixture.MeshOf(blob).isDynamic);
         Assert.True(blob.triP > 0);
 
         mesh = BlobFixture.MeshOf(blob);
-        cubes = blob._cubes;
+        lattice = blob.pointValues;
         blob.BlobObjectsLocations.RemoveAt(0);
         rt.Frame(1f / 60);
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
-        Assert.NotSame(cubes, blob._cubes);
+        Assert.NotSame(lattice, blob.pointValues);
         Assert.Single(blob.blobs!);
     }
 
@@ -251,18 +251,25 @@ public class MCBlobPassTests
     }
 
     [Fact]
-    public void Passes_stay_correct_when_the_pass_stamp_would_wrap()
+    public void Passes_stay_correct_when_the_pass_number_wraps()
     {
         using var rt = new Runtime(0) { rethrowExceptions = true };
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
         rt.Frame(1f / 60);
         var expected = BlobFixture.MeshOf(blob).triangles.ToArray();
+        var part = blob.BlobObjectsLocations[0].transform;
+        var home = part.localPosition;
 
         blob.pctr = int.MaxValue - 1;
-        for (int f = 0; f < 3; f++)
+        for (int f = 0; f < 4; f++)
         {
+            // Away and back, so every frame runs a pass (an unchanged body is not meshed again).
+            part.localPosition = f % 2 == 0 ? home + new Vector3(0.01f, 0f, 0f) : home;
             rt.Frame(1f / 60);
-            Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+            if (f % 2 == 1) Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+            int seed = blob.getCube(18, 15, 15); // the first blob's centre cell, where its seed search starts
+            Assert.Equal(blob.pctr, blob.cube(seed).cntr);
         }
+        Assert.Equal(int.MinValue + 2, blob.pctr);
     }
 }
