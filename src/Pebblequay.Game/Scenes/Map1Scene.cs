@@ -29,7 +29,7 @@ public static class Map1Scene
     public static readonly Vector3 boatAt = new(3f, 0f, 53.2f);
 
     // Prices and times: the first upgrade comes after two or three bottles, the second pen after ten minutes or so.
-    public const float OrdinaryCost = 1f, GlowingCost = 2f;
+    public const float OrdinaryCost = 2f, GlowingCost = 4f;
     public const int SecondPenCost = 120, ThirdPenCost = 300;
 
     private static readonly string[] LoreTexts =
@@ -76,7 +76,7 @@ public static class Map1Scene
 
         var zoneA = new GameObject("HomeZone").AddComponent<SlimeZone>();
         IslandZone(zoneA, homeIsland, HomeWall, [pen1, pen2]);
-        var genA = MeadowGenerator("GreenMeadow", new Vector3(1f, 0.7f, 5f), new Vector3(4.5f, 0f, 3.5f), ordinary, 8, OrdinaryCost, 1f);
+        var genA = MeadowGenerator("GreenMeadow", new Vector3(1f, 0.7f, 5f), new Vector3(4.5f, 0f, 3.5f), ordinary, 8, OrdinaryCost, 0.5f, 1f);
 
         // The tutorial: one slime by the home spot; pumping it away shows the way to the first pen and closes the corner.
         var tutorSlime = Object.Instantiate(ordinary, tutorialSlimeAt, Quaternion.Identity).GetComponent<Slime>()!;
@@ -97,7 +97,7 @@ public static class Map1Scene
         var pen3 = MapPieces.Pen(new MapPieces.PenSpec { fermId = 3, costFerm = ThirdPenCost, costModernize = 80f }, thirdPenAt, Vector3.UnitX, crystal, ordinary, big, flower);
         var zoneB = new GameObject("NorthZone").AddComponent<SlimeZone>();
         IslandZone(zoneB, northIsland, NorthWall, [pen3]);
-        var genB = MeadowGenerator("PinkMeadow", northIsland + new Vector3(2.5f, 0.7f, -1f), new Vector3(4f, 0f, 3.5f), glowing, 7, GlowingCost, 2f);
+        var genB = MeadowGenerator("PinkMeadow", northIsland + new Vector3(2.5f, 0.7f, -1f), new Vector3(4f, 0f, 3.5f), glowing, 7, GlowingCost, 1f, 2f);
         MapPieces.Penguin(penguinAt, -120f);
 
         // The jetty to the boat: a gate in a short fence, and the guard in front of it.
@@ -184,7 +184,7 @@ public static class Map1Scene
     }
 
     /// <summary>A meadow of wild slimes: the zone object, the spawn rectangle and the generator's trigger around it.</summary>
-    private static Generator MeadowGenerator(string name, Vector3 centre, Vector3 halfSize, Template slime, int count, float cost, float respawnSeconds)
+    private static Generator MeadowGenerator(string name, Vector3 centre, Vector3 halfSize, Template slime, int count, float cost, float levelPumping, float respawnSeconds)
     {
         var zone = new GameObject(name + "Slimes");
         var first = new GameObject(name + "FirstBorder");
@@ -203,7 +203,7 @@ public static class Map1Scene
         generator.secondBorder = second.transform;
         generator.slimeZone = zone.transform;
         generator.timeToSpawn = 6f * respawnSeconds;
-        generator.startLevelPumping = 1f;
+        generator.startLevelPumping = levelPumping;
         generator.startCrystalCost = cost;
         return generator;
     }

@@ -66,8 +66,8 @@ public static class MapPieces
         public bool isFirst;
         public int costFerm;
         public float costModernize = 40f;
-        public float timeToSpawn = 4f;
-        public int maxFlowers = 4;
+        public float timeToSpawn = 3f;
+        public int maxFlowers = 5;
         /// <summary>Half the side of the fenced square.</summary>
         public float half = 2.4f;
     }
