@@ -62,7 +62,8 @@ public sealed class GameSession : IDisposable
             if (traceAutopilot && autopilot.goal != lastGoal)
             {
                 lastGoal = autopilot.goal;
-                Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {lastGoal}");
+                var at = Pebblequay.Engine.Object.FindObjectOfType<PlayerController>()?.transform.position ?? default;
+                Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {lastGoal} at ({at.X:0.0}, {at.Z:0.0})");
             }
         }
         frameWatch.Restart();

@@ -136,17 +136,18 @@ public sealed class Autopilot
             return;
         }
 
-        if (!bottleFull && PumpTarget(me) is { } slime)
+        var meadow = BestMeadow(me);
+        if (!bottleFull && PumpTarget(me, meadow) is { } slime)
         {
             Pump(slime);
             return;
         }
-        if (!bottleFull && NearestMeadow(me) is { } meadow)
+        if (!bottleFull && meadow is not null)
         {
             Go("looking for slimes", meadow.transform.position, 1.5f, meadow);
             return;
         }
-        goal = "idle";
+        goal = $"idle (bottle {parts}/{player.capacity}, meadows {Object.FindObjectsOfType<Generator>().Count(g => !Avoided(g))} free, pens {owned.Count(p => !Avoided(p) && !p.IsFull())} free)";
         hands.Release();
     }
 
@@ -203,10 +204,15 @@ public sealed class Autopilot
         return null;
     }
 
-    private bool NoSlimeToPump() => PumpTarget(player!.transform.position) is null && NearestMeadow(player.transform.position) is null;
+    private bool NoSlimeToPump()
+    {
+        var me = player!.transform.position;
+        var meadow = BestMeadow(me);
+        return PumpTarget(me, meadow) is null && meadow is null;
+    }
 
-    /// <summary>The nearest awake wild slime the gun can pull.</summary>
-    private Slime? PumpTarget(Vector3 me)
+    /// <summary>The nearest awake wild slime the gun can pull, of the chosen meadow or right beside the character.</summary>
+    private Slime? PumpTarget(Vector3 me, Generator? meadow)
     {
         Slime? best = null;
         float bestD = 12f;
@@ -216,15 +222,31 @@ public sealed class Autopilot
             if (s.stronglyPump && s.levelPumping > player!.speedPumping) continue;
             if (Avoided(s)) continue;
             float d = FlatDistance(me, s.transform.position);
+            if (meadow is not null && s.transform.parent != meadow.slimeZone && d > 4f) continue;
             if (pumping == s) d -= 3f; // keep at the one being pumped
             if (d < bestD) { bestD = d; best = s; }
         }
         return best;
     }
 
-    private Generator? NearestMeadow(Vector3 me)
-        => Object.FindObjectsOfType<Generator>().Where(g => !Avoided(g) && g.slimes.Any(s => Object.Exists(s) && !s.removed))
-            .OrderBy(g => FlatDistance(me, g.transform.position)).FirstOrDefault();
+    /// <summary>
+    /// Where to pump: the meadow whose crystals pay best for the walk. A far meadow is worth the trip only once the
+    /// gun pulls its slimes faster than they hold on (pump level above theirs).
+    /// </summary>
+    private Generator? BestMeadow(Vector3 me)
+    {
+        Generator? best = null;
+        float bestScore = 0f;
+        foreach (var g in Object.FindObjectsOfType<Generator>())
+        {
+            if (Avoided(g) || !g.slimes.Any(s => Object.Exists(s) && !s.removed)) continue;
+            float d = FlatDistance(me, g.transform.position);
+            if (d > 20f && player!.speedPumping <= g.startLevelPumping) continue;
+            float score = MathF.Max(0.1f, g.startCrystalCost) / (1f + d / 40f);
+            if (score > bestScore) { bestScore = score; best = g; }
+        }
+        return best;
+    }
 
     /// <summary>Walks up to the slime and stands still beside it while the gun works.</summary>
     private void Pump(Slime slime)
@@ -275,12 +297,14 @@ public sealed class Autopilot
     private void WaitAt(object place)
     {
         hands.Release();
-        if (waitingAt != place)
+        // A wait counts only while it goes on frame after frame; any other step in between starts it afresh.
+        if (waitingAt != place || clock - lastWaitAt > 0.25f)
         {
             waitingAt = place;
             waitingSince = clock;
         }
-        else if (clock - waitingSince > 4f)
+        lastWaitAt = clock;
+        if (clock - waitingSince > 4f)
         {
             Avoid(place, 60f);
             waitingAt = null;
@@ -288,7 +312,7 @@ public sealed class Autopilot
     }
 
     private object? waitingAt;
-    private float waitingSince;
+    private float waitingSince, lastWaitAt;
 
     private bool Avoided(object o) => avoidUntil.TryGetValue(o, out var t) && t > clock;
 

@@ -82,7 +82,8 @@ public static class Map1Scene
         var tutorSlime = Object.Instantiate(ordinary, tutorialSlimeAt, Quaternion.Identity).GetComponent<Slime>()!;
         tutorSlime.gameObject.name = "TutorialSlime";
         tutorSlime.crystalCost = OrdinaryCost;
-        var tip = MapPieces.Marker("PenTip", firstPenAt + new Vector3(0f, 2.2f, 0f), Color.FromBytes(255, 220, 60));
+        var tip = MapPieces.Marker("PenTip", firstPenAt + new Vector3(0f, 3.4f, 0f), Color.FromBytes(255, 220, 60));
+        tip.transform.localScale = new Vector3(0.6f);
         tip.SetActive(false);
         var tutorial = tutorSlime.gameObject.AddComponent<SlimeTutorial>();
         tutorial.slimeParent = tutorSlime;
