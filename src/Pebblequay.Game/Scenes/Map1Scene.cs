@@ -132,10 +132,9 @@ public static class Map1Scene
         MapScenery.Walkway("Jetty", doorAt - new Vector3(0f, 0f, 0.5f), boatAt + new Vector3(0f, 0f, 1.6f), 2.6f);
 
         // The big-slime hint: an arrow over the character that points at the guard.
-        var arrow = MapPieces.Marker("Navigator", Vector3.Zero, Color.FromBytes(255, 120, 60));
+        var arrow = MapPieces.PointingArrow("Navigator", Color.FromBytes(255, 120, 60));
         arrow.transform.SetParent(rig.player.transform, false);
-        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
-        arrow.transform.GetChild(0).localRotation = EulerMath.FromEuler(90f, 0f, 0f);
+        arrow.transform.localPosition = new Vector3(0f, 2.3f, 0f);
         var navigator = arrow.AddComponent<Navigator>();
         navigator.target = guard.transform;
         navigator.target2 = guard.transform;

@@ -255,6 +255,21 @@ public static class MapPieces
         return go;
     }
 
+    /// <summary>A flat arrow whose tip points along its object's forward (+z): the big-slime hint turns it to the slime.</summary>
+    public static GameObject PointingArrow(string name, Color color)
+    {
+        var m = new Material { name = name, look = Material.Look.Unlit, color = color };
+        var go = new GameObject(name);
+        var tip = Primitives.CreateObject("Tip", cone, m, go.transform);
+        tip.transform.localPosition = new Vector3(0f, 0f, 0.55f);
+        tip.transform.localRotation = EulerMath.FromEuler(90f, 0f, 0f);
+        tip.transform.localScale = new Vector3(0.45f, 0.5f, 0.15f);
+        var shaft = Primitives.CreateObject("Shaft", box, m, go.transform);
+        shaft.transform.localPosition = new Vector3(0f, 0f, 0.1f);
+        shaft.transform.localScale = new Vector3(0.16f, 0.06f, 0.5f);
+        return go;
+    }
+
     /// <summary>A floating arrow that points down at a place (the tutorial's tips).</summary>
     public static GameObject Marker(string name, Vector3 at, Color color)
     {
