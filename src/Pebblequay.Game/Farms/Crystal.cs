@@ -22,11 +22,15 @@ public sealed class Crystal : Behaviour
 
     public override void Start() => StartSequence(PhysicsOff());
 
-    /// <summary>Freezes the crystal where it has come to rest.</summary>
+    /// <summary>
+    /// Freezes the crystal where it has come to rest. Its colliders turn into triggers: slimes hop over lying
+    /// crystals instead of being stopped by them (a frozen crystal cannot be pushed), and the player still meets them.
+    /// </summary>
     public IEnumerator<Wait> PhysicsOff()
     {
         yield return settleDelay;
         if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        foreach (var c in gameObject.GetComponents<Collider>()) c.isTrigger = true;
     }
 
     /// <summary>Sends the crystal flying to <paramref name="pointTransform"/>; the player's touch collects it.</summary>

@@ -94,10 +94,24 @@ public static class CharacterModel
         p.toBottleParticles = Particles("ToBottleParticles", p.gunEnter, Vector3.Zero, EulerMath.FromEuler(0f, 180f, 0f), Color.FromBytes(160, 255, 170), 0.5f);
         p.toFermParticles = Particles("ToFermParticles", p.gunEnter, Vector3.Zero, Quaternion.Identity, Color.FromBytes(120, 230, 110), 0.7f);
         p.sellingParticles = Particles("SellingParticles", model, new Vector3(0f, 1.2f, 0f), Quaternion.Identity, Color.white, 1.5f);
+        // Suction: specks appear on a ball in front of the mouth and rush into it, following the gun.
+        var suck = p.toBottleParticles;
+        suck.transform.localPosition = new Vector3(0f, 0f, 0.3f);
+        suck.shape = ParticleSystem.Shape.Sphere;
+        suck.shapeRadius = 0.55f;
+        suck.startSpeed = -1.7f;
+        suck.startLifetime = 0.3f;
+        suck.startSize = 0.07f;
+        suck.endSizeMultiplier = 0.3f;
+        suck.emissionRate = 70f;
+        suck.simulationSpace = ParticleSystem.SimulationSpace.Local;
+        suck.startColor = new Color(0.85f, 1f, 0.9f, 0.9f);
         // The stream's lifetime is set to the way to the buyer over this speed, so it ends at the station.
         p.sellingParticles.startSpeed = PlayerController.StreamSpeed;
-        p.sellingParticles.startSize = 0.12f;
+        p.sellingParticles.startSize = 0.13f;
         p.sellingParticles.shapeAngle = 4f;
+        p.sellingParticles.emissionRate = 70f;
+        p.sellingParticles.maxParticles = 300;
 
         p.animator = root.AddComponent<Animator>();
         var anim = root.AddComponent<CharacterAnimation>();

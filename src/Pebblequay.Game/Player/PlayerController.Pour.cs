@@ -81,11 +81,16 @@ public sealed partial class PlayerController
             if (part.GetComponent<CapsuleCollider>() is { } capsule) capsule.enabled = false;
         }
         int partsToPour = PartsPerPour;
+        // The blob being poured from was frozen when it filled; it shrinks part by part from here.
+        if (slimesBack.Count > 0) slimesBack[^1].enabled = true;
         yield return zeroFiveDelay;
 
         if (waveSlime is not null)
         {
             waveSlime.gameObject.SetActive(true);
+            var look = waveSlime.GetComponent<MeshRenderer>()!.material;
+            look.color = resultSlimeColor.WithAlpha(0.9f);
+            look.SetColor(Material.EmissionColor, resultEmissionColor);
             var wave = waveSlime.BlobObjectsLocations;
             foreach (var c in wave) c.transform.localPosition = Vector3.Zero;
             int n = wave.Count;

@@ -98,6 +98,9 @@ public sealed partial class PlayerController : Behaviour
 
     public override void Awake()
     {
+        // Also looked up at start as authored; the first physics step's contacts (pumping a slime the character was
+        // placed next to) come before that and already change the state, which sets the body's drag.
+        rb = GetComponent<Rigidbody>()!;
         if (Prefs.GetInt("TutorialCompleted") != 1) return;
         var home = startPosition.transform.position;
         transform.position = home;

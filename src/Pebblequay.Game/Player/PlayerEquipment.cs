@@ -16,7 +16,7 @@ public static class PlayerEquipment
     /// <summary>Where a back blob's five spheres sit in its own space: a small ring, so a full blob is round.</summary>
     public const float BackBlobRing = 0.12f;
 
-    public const int WaveSpheres = 8;
+    public const int WaveSpheres = 12;
 
     private static readonly Material BallLook = new() { name = "SlimeBall", look = Material.Look.Jelly, color = new Color(0.5f, 0.9f, 0.5f, 1f) };
     private static readonly Mesh BallMesh = Primitives.Sphere(0.07f, 12, 8);
@@ -112,19 +112,20 @@ public static class PlayerEquipment
     {
         var go = new GameObject("WaveSlime");
         go.transform.SetParent(gunEnter, false);
+        go.transform.localScale = new Vector3(1.4f);
         go.AddComponent<MeshFilter>().mesh.isDynamic = true;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = new Material { name = "WaveSlime", look = Material.Look.Jelly, color = new Color(0.5f, 0.9f, 0.5f, 0.9f) };
         renderer.castShadows = false;
         var blob = go.AddComponent<MCBlob>();
-        blob.isoLevel = 1.6f;
-        blob.dimX = blob.dimY = blob.dimZ = 18;
+        blob.isoLevel = 3.2f;
+        blob.dimX = blob.dimY = blob.dimZ = 26;
         for (int i = 0; i < WaveSpheres; i++)
         {
             var s = new GameObject("WavePart" + NumberText.Format(i));
             s.transform.SetParent(go.transform, false);
             var sphere = s.AddComponent<SphereCollider>();
-            sphere.radius = 0.035f;
+            sphere.radius = 0.015f;
             sphere.enabled = false;
             blob.BlobObjectsLocations.Add(sphere);
         }

@@ -26,6 +26,7 @@ public static class GameScenes
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
         DemoScene.Register();
         SceneManager.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
+        VacuumDemoScene.Register();
         PenDemoScene.Register();
     }
 

@@ -12,6 +12,12 @@ namespace Pebblequay.Game;
 /// A pen for sale sits at its authored height with its top level with the ground; owned, it stands higher.
 /// Pen ids of one game must all have the same number of digits, so that no two pens' keys can meet
 /// ("SlimeInFerm" + 1 + 12 is "SlimeInFerm" + 11 + 2).
+/// <code>
+/// var kit = PenBuilder.NewKit(); // one per scene: templates and kind materials shared by its pens
+/// var first = PenBuilder.Build(new PenBuilder.Pen { fermId = 1, position = new(4f, 0.02f, 2f), isFirst = true }, kit);
+/// var second = PenBuilder.Build(new PenBuilder.Pen { fermId = 2, position = new(-4f, 0.02f, 2f), yaw = 30f, costFerm = 400 }, kit);
+/// zone.ferms = [first, second];
+/// </code>
 /// </summary>
 public static class PenBuilder
 {
@@ -31,8 +37,8 @@ public static class PenBuilder
         public float timeToSpawn = 6f;
         public int maxFlowers = 4;
         public float timeForCollect = 4f;
-        public float[] slimeSizes = [2.8f, 3.5f];
-        public Vector2 borders = new(-Interior + 0.35f, Interior - 0.35f);
+        public float[] slimeSizes = [3.2f, 4f];
+        public Vector2 borders = new(-Interior + 0.55f, Interior - 0.55f);
     }
 
     /// <summary>Half the side of the fenced floor.</summary>
@@ -56,11 +62,25 @@ public static class PenBuilder
     {
         var kit = new Kit();
         kit.crystal = CrystalTemplate();
-        kit.bigSlime = SlimeTemplates.Big(kit.crystal);
+        kit.bigSlime = SlimeTemplates.Big(kit.crystal, MergedBody());
         kit.slime = SlimeTemplates.Ordinary(kit.crystal, kit.bigSlime);
         kit.flower = FlowerTemplate(kit);
         kit.slimeTypes = KindMaterials();
         return kit;
+    }
+
+    /// <summary>
+    /// The merged slimes' body. Its parts weigh what an ordinary slime's do and drag less: a slime heading for a
+    /// flower hops only 1 up, and heavier or draggier parts would hardly leave the ground, so a big slime would
+    /// never reach its flower.
+    /// </summary>
+    public static SlimeTemplates.Body MergedBody()
+    {
+        var b = SlimeTemplates.BigBody();
+        b.partMass = 1f;
+        b.partDrag = 0.5f;
+        b.damper = 4f;
+        return b;
     }
 
     /// <summary>Builds one pen; call inside a scene build (or a construction batch). Shares <paramref name="kit"/> when given.</summary>
@@ -336,7 +356,9 @@ public static class PenBuilder
     {
         var m = meshes.Value;
         var go = new GameObject("Flower") { tag = "Flower" };
+        // A trigger: slimes find it with their own trigger and walk through it rather than bump into it.
         var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
         box.size = new Vector3(0.34f, 0.5f, 0.34f);
         box.center = new Vector3(0f, 0.25f, 0f);
         var petal = petalMats[Random.Range(0, petalMats.Length - 1)];

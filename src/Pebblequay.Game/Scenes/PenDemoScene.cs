@@ -1,7 +1,7 @@
 namespace Pebblequay.Game;
 
 /// <summary>
-/// "pen-demo": an owned pen on a small island, eight slimes of bright colours poured in at once (the first five
+/// "pen-demo": an owned pen on a small island (and one for sale beside it), eight slimes of bright colours poured in at once (the first five
 /// merge at once), flowers growing, a few crystals popping out, and a stand-in for the player at the control
 /// stand, so the monitor is lit and the stand looks at the player.
 /// "pen-record": a pen that fills itself with slimes of every worth, kind and colour when it has no record, and
@@ -20,16 +20,17 @@ public static class PenDemoScene
         SceneManager.RegisterScene(RecordName, RecordBuildIndex, BuildRecord);
     }
 
+    /// <summary>The first five (warm) merge; the last three (cool) wait at the back.</summary>
     public static readonly Color[] DemoColours =
     [
-        Color.FromBytes(255, 92, 120), Color.FromBytes(255, 196, 60), Color.FromBytes(90, 210, 255),
-        Color.FromBytes(150, 110, 255), Color.FromBytes(110, 230, 120), Color.FromBytes(255, 140, 220),
-        Color.FromBytes(255, 150, 70), Color.FromBytes(70, 230, 200),
+        Color.FromBytes(255, 92, 120), Color.FromBytes(255, 196, 60), Color.FromBytes(255, 140, 220),
+        Color.FromBytes(255, 150, 70), Color.FromBytes(240, 80, 80),
+        Color.FromBytes(90, 210, 255), Color.FromBytes(150, 110, 255), Color.FromBytes(110, 230, 120),
     ];
 
     public static void Build()
     {
-        Lighting(new Vector3(0.6f, 5.2f, -7.2f), new Vector3(0f, 0.7f, 0.2f));
+        Lighting(new Vector3(0.8f, 6.4f, -5.6f), new Vector3(0f, 0.5f, 0.35f));
         Island(8f);
         var kit = PenBuilder.NewKit();
         var ferm = PenBuilder.Build(new PenBuilder.Pen
@@ -42,6 +43,8 @@ public static class PenDemoScene
             maxFlowers = 5,
             timeForCollect = 1000f, // the crystals stay on show
         }, kit);
+        // A pen for sale beside it: level with the ground until it is bought.
+        PenBuilder.Build(new PenBuilder.Pen { fermId = 8, position = new Vector3(-5.2f, 0.02f, 2.6f), yaw = 20f, costFerm = 300 }, kit);
         Player(new Vector3(2.3f, 1.2f, -2.9f));
         var fill = new GameObject("PenDemoFill").AddComponent<PenDemoFill>();
         fill.ferm = ferm;
@@ -60,9 +63,10 @@ public static class PenDemoScene
             ferm.RemoveAllSlimes();
             for (int i = 0; i < DemoColours.Length; i++)
             {
-                float a = i * MathF.Tau / DemoColours.Length;
-                var at = new Vector3(MathF.Cos(a) * 1.05f, 0.3f, MathF.Sin(a) * 1.05f);
-                var kind = i == 2 ? SlimeType.GLOWING : SlimeType.USUAL;
+                // The merging five round the middle, the others along the back fence.
+                float a = i * MathF.Tau / 5f;
+                var at = i < 5 ? new Vector3(MathF.Cos(a) * 0.95f, 0.3f, MathF.Sin(a) * 0.95f - 0.2f) : new Vector3((i - 6) * 1.05f, 0.3f, 1.2f);
+                var kind = i == 5 ? SlimeType.GLOWING : SlimeType.USUAL;
                 var emission = kind == SlimeType.GLOWING ? DemoColours[i] * 0.5f : DemoColours[i] * 0.06f;
                 PenBuilder.PutSlime(ferm, DemoColours[i], kind, 1f + i * 0.5f, at, emission);
             }

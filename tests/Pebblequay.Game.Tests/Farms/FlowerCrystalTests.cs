@@ -144,8 +144,10 @@ public class FlowerCrystalTests
         w.Seconds(1.7f);
         Assert.False(body.isKinematic);
         Assert.True(crystal.transform.position.Y < 1.4f); // it fell
+        Assert.False(crystal.GetComponent<BoxCollider>()!.isTrigger);
         w.Seconds(0.2f);
         Assert.True(body.isKinematic);
+        Assert.True(crystal.GetComponent<BoxCollider>()!.isTrigger); // slimes pass over it now
 
         var target = w.Build(() => new GameObject("Target")).transform;
         target.position = new Vector3(0.5f, 1f, -6f);

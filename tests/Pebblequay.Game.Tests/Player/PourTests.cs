@@ -187,6 +187,26 @@ public class PourTests
     }
 
     [Fact]
+    public void APenWithoutKindMaterialsLeavesTheTemplatesAndThePourCountsInFives()
+    {
+        var (w, pen) = AtPen();
+        using var _ = w;
+        w.p.partForSlime = 2;
+        pen.slimeTypes = [];
+        w.Fill(10, Color.white, SlimeType.FUR);
+        Assert.Equal("5", w.p.slimeCountText.text); // pumping counts back blobs of partForSlime
+        Enter(w, pen);
+        w.p.DropSlimes();
+        int f = 0;
+        while (w.p.slimeCount.value > 9f && f < 200) { w.Frames(1); f++; }
+        Assert.Equal("1", w.p.slimeCountText.text); // pouring counts slimes of five
+        var slime = w.p.slimeToCollect!;
+        Assert.Equal("SlimeBody", slime.meshRenderer.sharedMaterial!.name);
+        Assert.Equal(SlimeType.FUR, slime.slimeType);
+        UntilPourEnds(w);
+    }
+
+    [Fact]
     public void NoPourAtAPenForSaleOrAFullOne()
     {
         var (w, pen) = AtPen(owned: false);
