@@ -16,6 +16,10 @@ public class MCBlobBenchmarks
     [Params(30, 60)]
     public int cells;
 
+    /// <summary>2.25 is the mesher's default (a fuller body); the game's slimes are drawn at 4.</summary>
+    [Params(2.25f, 4f)]
+    public float iso;
+
     // Five parts of radius 0.08 on a ring of radius 0.12, slightly uneven in height (the tests' slime).
     private static readonly Vector3[] parts =
     [
@@ -40,6 +44,7 @@ public class MCBlobBenchmarks
             go.AddComponent<MeshFilter>();
             go.AddComponent<MeshRenderer>();
             var b = go.AddComponent<MCBlob>();
+            b.isoLevel = iso;
             foreach (var at in parts)
             {
                 var part = new GameObject("Part");

@@ -90,7 +90,6 @@ public sealed partial class Runtime
         public Exception?[] errors = new Exception?[64];
         // The next index to take (minus one) and how many works are still running; both reset per frame.
         public int next, remaining;
-        public readonly ManualResetEventSlim done = new(false);
 
         /// <summary>Takes and runs works until none are left. Any thread; stale callers find nothing left to take.</summary>
         public void Drain()
@@ -108,14 +107,15 @@ public sealed partial class Runtime
                 {
                     errors[i] = e;
                 }
-                if (Interlocked.Decrement(ref remaining) == 0) done.Set();
+                Interlocked.Decrement(ref remaining);
             }
         }
     }
 
     /// <summary>
-    /// Worker threads shared by every runtime of the process, started on first use and asleep between frames. One
-    /// runtime at a time uses them; another that finds them busy runs its work on its own thread.
+    /// Worker threads shared by every runtime of the process, started with the pool (the first frame that has work
+    /// for more than one thread) and asleep between frames. One runtime at a time uses them; another that finds them
+    /// busy runs its work on its own thread.
     /// </summary>
     private sealed class LatePool
     {
@@ -123,26 +123,40 @@ public sealed partial class Runtime
 
         private readonly object gate = new();
         private readonly int size;
-        private Thread[]? threads;
-        private readonly SemaphoreSlim wake = new(0);
+        private readonly Thread[] threads;
+        // One wake-up signal per worker: one shared semaphore would wake them one after another.
+        private readonly ManualResetEventSlim[] wake;
         private volatile LateBatch? current;
 
-        private LatePool(int size) => this.size = size;
+        private LatePool(int size)
+        {
+            this.size = size;
+            threads = new Thread[size];
+            wake = new ManualResetEventSlim[size];
+            for (int i = 0; i < size; i++)
+            {
+                var signal = wake[i] = new ManualResetEventSlim(false, 0);
+                var t = new Thread(() => Work(signal)) { IsBackground = true, Name = "Late work " + (i + 1) };
+                threads[i] = t;
+                t.Start();
+            }
+        }
 
         public bool TryRun(LateBatch batch)
         {
             if (size == 0 || !Monitor.TryEnter(gate)) return false;
             try
             {
-                if (threads is null) Start();
                 int n = batch.works.Count;
-                batch.remaining = n;
-                batch.done.Reset();
+                Volatile.Write(ref batch.remaining, n);
                 Volatile.Write(ref batch.next, -1);
                 current = batch;
-                wake.Release(Math.Min(size, n - 1));
+                for (int i = Math.Min(size, n - 1) - 1; i >= 0; i--) wake[i].Set();
                 batch.Drain();
-                batch.done.Wait();
+                // Nothing left to take: the last works are finishing on other threads, a pass's time at most. Spin
+                // and yield rather than sleep, which would cost a whole scheduler tick.
+                var spin = new SpinWait();
+                while (Volatile.Read(ref batch.remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
                 current = null;
                 // Work taken by a worker that woke late belongs to no later frame: nothing is left to take.
                 Volatile.Write(ref batch.next, int.MaxValue / 2);
@@ -154,22 +168,13 @@ public sealed partial class Runtime
             }
         }
 
-        private void Start()
-        {
-            threads = new Thread[size];
-            for (int i = 0; i < size; i++)
-            {
-                var t = new Thread(Work) { IsBackground = true, Name = "Late work " + (i + 1) };
-                threads[i] = t;
-                t.Start();
-            }
-        }
-
-        private void Work()
+        private void Work(ManualResetEventSlim signal)
         {
             while (true)
             {
-                wake.Wait();
+                signal.Wait();
+                // A signal that comes while this worker drains stays set, and the next wait returns at once.
+                signal.Reset();
                 current?.Drain();
             }
         }

@@ -71,10 +71,12 @@ public sealed partial class MCBlob
     }
 
     // A pass in three steps, so the middle one can run off the main thread: BeginPass (main thread) takes the inputs
-    // that live outside the mesher; ComputePass (any thread) touches only the mesher's own arrays, the blob records
-    // and the constant tables; PublishPass (main thread) writes the mesh.
+    // that live outside the mesher; ComputePass (any thread) touches only the mesher's own arrays, the blob records,
+    // the constant tables and the mesher's own mesh (startEngine gives every mesher a mesh of its own, which nothing
+    // else writes while the passes run); PublishPass (main thread) notes what the pass was made from.
     private float passIso;
     private Matrix4x4 passLocalToWorld;
+    private Mesh? passMesh;
 
     /// <summary>Takes this pass's inputs; false when there is nothing to do (no blobs yet, or nothing changed).</summary>
     private bool BeginPass()
@@ -82,7 +84,9 @@ public sealed partial class MCBlob
         if (blobs is null) return false;
         passLocalToWorld = transform.localToWorldMatrix;
         passIso = isoLevel;
-        if (SameInputsAsLastPass(passLocalToWorld, meshFilter!.mesh)) return false;
+        passMesh = meshFilter!.mesh;
+        if (SameInputsAsLastPass(passLocalToWorld, passMesh)) return false;
+        if (pctr == int.MaxValue) ResetStamps();
         pctr++;
         return true;
     }
@@ -90,26 +94,32 @@ public sealed partial class MCBlob
     [MethodImpl(hot)]
     private void ComputePass()
     {
-        Array.Clear(pointDone);
-        Array.Clear(edgeDone);
-        Array.Clear(cellDone);
         vertP = 0;
         triP = 0;
         overflowed = false;
         march();
         makeNormals();
         renderMesh(passLocalToWorld);
-    }
-
-    private void PublishPass()
-    {
-        // The mesh the filter holds now: a rebuild since BeginPass gave it a fresh one.
-        var mesh = meshFilter!.mesh;
+        var mesh = passMesh!;
         mesh.SetVertices(fv);
         mesh.SetUVs(fuv);
         mesh.SetTriangles(ft);
         mesh.SetNormals(fn);
-        RememberInputs(passLocalToWorld, mesh);
+    }
+
+    private void PublishPass()
+    {
+        RememberInputs(passLocalToWorld, passMesh!);
+        passMesh = null;
+    }
+
+    // The pass number is about to wrap: clear every mark so "marked with this pass" stays true only for this pass.
+    private void ResetStamps()
+    {
+        Array.Clear(pointStamp);
+        Array.Clear(edgeStamp);
+        Array.Clear(cellStamp);
+        pctr = 0;
     }
 
     void ILateWork.RunOffThread() => ComputePass();
@@ -159,8 +169,8 @@ public sealed partial class MCBlob
             for (; z >= 0; z--)
             {
                 int ci = getCube(x, y, z);
-                if (ci < 0 || IsSet(cellDone, ci)) break;
-                Set(cellDone, ci);
+                if (ci < 0 || cellStamp[ci] == pctr) break;
+                cellStamp[ci] = pctr;
                 if (doCube(x, y, z))
                 {
                     if (!overflowed) recurseCube(x, y, z);
@@ -190,7 +200,8 @@ public sealed partial class MCBlob
     [MethodImpl(hot)]
     internal void recurseCube(int x, int y, int z)
     {
-        var visited = cellDone;
+        var visited = cellStamp;
+        int stamp = pctr;
         var stack = walkStack;
         int top = 0;
         Push(ref stack[0], CubeIndex(x, y, z), x, y, z);
@@ -207,10 +218,9 @@ public sealed partial class MCBlob
             int dir = f.next + BitOperations.TrailingZeroCount(open);
             f.next = dir + 1;
             int ni = f.cell + neighbourStep[dir];
-            ref ulong word = ref visited[ni >> 6];
-            ulong bit = 1UL << ni;
-            if ((word & bit) != 0) continue;
-            word |= bit;
+            ref int seen = ref visited[ni];
+            if (seen == stamp) continue;
+            seen = stamp;
             int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
             if (!doCube(nx, ny, nz)) continue;
             if (overflowed) return;
@@ -241,6 +251,7 @@ public sealed partial class MCBlob
         public Float8 value;
         public Int12 vertex;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly Vector3 corner(int k) => new(
             (highXCorners >> k & 1) != 0 ? x1 : x0,
             (highYCorners >> k & 1) != 0 ? y1 : y0,
@@ -303,36 +314,42 @@ public sealed partial class MCBlob
     private void cornerValues(ref CellView cell)
     {
         var values = pointValues;
-        var done = pointDone;
+        var done = pointStamp;
+        int s = pctr;
         int p0 = cell.corner0, sx = pointStepX, sy = pointStepY;
         int i0 = p0, i1 = p0 + sx, i2 = p0 + sx + sy, i3 = p0 + sy;
         int i4 = p0 + 1, i5 = p0 + sx + 1, i6 = p0 + sx + sy + 1, i7 = p0 + sy + 1;
         var low = Vector128.Create(values[i0], values[i1], values[i2], values[i3]);
         var high = Vector128.Create(values[i4], values[i5], values[i6], values[i7]);
-        int known = Bit(done, i0) | Bit(done, i1) << 1 | Bit(done, i2) << 2 | Bit(done, i3) << 3
-            | Bit(done, i4) << 4 | Bit(done, i5) << 5 | Bit(done, i6) << 6 | Bit(done, i7) << 7;
+        int known = Is(done[i0], s) | Is(done[i1], s) << 1 | Is(done[i2], s) << 2 | Is(done[i3], s) << 3
+            | Is(done[i4], s) << 4 | Is(done[i5], s) << 5 | Is(done[i6], s) << 6 | Is(done[i7], s) << 7;
 
         if (known != 0xFF)
         {
             // Corners 0-3 are the cell's low-z face, 4-7 the high one; both run (x0, y0), (x1, y0), (x1, y1), (x0, y1).
             var faceX = Vector128.Create(cell.x0, cell.x1, cell.x1, cell.x0);
             var faceY = Vector128.Create(cell.y0, cell.y0, cell.y1, cell.y1);
+            // A face with a corner still unknown is computed whole; writing back its known values too is cheaper
+            // than telling them apart.
             if ((known & 0x0F) != 0x0F)
+            {
                 low = Vector128.ConditionalSelect(Lanes(known), low, fieldAt4(faceX, faceY, Vector128.Create(cell.z0)));
+                values[i0] = low[0]; values[i1] = low[1]; values[i2] = low[2]; values[i3] = low[3];
+                done[i0] = s; done[i1] = s; done[i2] = s; done[i3] = s;
+            }
             if ((known & 0xF0) != 0xF0)
+            {
                 high = Vector128.ConditionalSelect(Lanes(known >> 4), high, fieldAt4(faceX, faceY, Vector128.Create(cell.z1)));
-            // Writing back the known values too is cheaper than telling them apart.
-            values[i0] = low[0]; values[i1] = low[1]; values[i2] = low[2]; values[i3] = low[3];
-            values[i4] = high[0]; values[i5] = high[1]; values[i6] = high[2]; values[i7] = high[3];
-            done[i0 >> 6] |= 1UL << i0; done[i1 >> 6] |= 1UL << i1; done[i2 >> 6] |= 1UL << i2; done[i3 >> 6] |= 1UL << i3;
-            done[i4 >> 6] |= 1UL << i4; done[i5 >> 6] |= 1UL << i5; done[i6 >> 6] |= 1UL << i6; done[i7 >> 6] |= 1UL << i7;
+                values[i4] = high[0]; values[i5] = high[1]; values[i6] = high[2]; values[i7] = high[3];
+                done[i4] = s; done[i5] = s; done[i6] = s; done[i7] = s;
+            }
         }
         ref var cellValues = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
         cellValues = low;
         Unsafe.Add(ref cellValues, 1) = high;
     }
 
-    private static int Bit(ulong[] bits, int i) => (int)(bits[i >> 6] >> i) & 1;
+    private static int Is(int stamp, int pass) => stamp == pass ? 1 : 0;
 
     // All lanes whose bit is set in the low four bits of m.
     private static Vector128<float> Lanes(int m)
@@ -371,7 +388,7 @@ public sealed partial class MCBlob
         {
             int need = 0;
             for (int j = 0; j < 3; j++)
-                if (!IsSet(edgeDone, e0 + edgeOffset[row[k + j]])) need++;
+                if (edgeStamp[e0 + edgeOffset[row[k + j]]] != pctr) need++;
             if (vertP + need > vertCap || triP + 3 > triCap)
             {
                 overflowed = true;
@@ -397,12 +414,11 @@ public sealed partial class MCBlob
     private void genEdge(ref CellView cell, int edgei, int p1i, int p2i)
     {
         int slot = 3 * cell.corner0 + edgeOffset[edgei];
-        ref ulong word = ref edgeDone[slot >> 6];
-        ulong bit = 1UL << slot;
+        ref int made = ref edgeStamp[slot];
         int vi;
-        if ((word & bit) == 0)
+        if (made != pctr)
         {
-            word |= bit;
+            made = pctr;
             vi = vertP++;
             edgeVertices[slot] = vi;
             newVertex[vi] = mPos(cell.corner(p1i), cell.value[p1i], cell.corner(p2i), cell.value[p2i], edgeAxis[edgei]);
@@ -523,7 +539,7 @@ public sealed partial class MCBlob
 
     /// <summary>
     /// Lays the pass out in the mesh's arrays at their fixed sizes, clearing every slot the pass did not fill; the mesh
-    /// receives them, in the order vertices, texture coordinates, triangles, normals, in <see cref="PublishPass"/>. The
+    /// then receives them, in the order vertices, texture coordinates, triangles, normals. The
     /// texture coordinate is the normal carried as a point by the object's full local-to-world transform, normalised,
     /// with x and y mapped from [-1, 1] to [0, 1].
     /// </summary>

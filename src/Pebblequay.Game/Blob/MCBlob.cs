@@ -36,14 +36,13 @@ public sealed partial class MCBlob : Behaviour, ILateWork
 
     // The lattice as the current pass sees it, kept flat rather than as one record per point, edge and cell (the
     // records are views made on request: point, edge, cube): each lattice point's field value and each lattice
-    // edge's crossing vertex (its index in newVertex), valid only where the point's or edge's bit in pointDone /
-    // edgeDone is set; cellDone marks the cells the pass has visited. Only these bit sets are cleared for a new pass
-    // (a few kilobytes at the default lattice), so a pass touches little memory beyond the surface it follows.
+    // edge's crossing vertex (its index in newVertex), valid only where the point's or edge's stamp equals pctr;
+    // a cell whose stamp equals pctr has been visited by the pass. The stamps replace clearing between passes.
     internal float[] pointValues = [];
     internal int[] edgeVertices = [];
-    internal ulong[] pointDone = [], edgeDone = [], cellDone = [];
+    internal int[] pointStamp = [], edgeStamp = [], cellStamp = [];
 
-    /// <summary>Pass number, raised at the start of every pass that runs; the records' <c>cntr</c> equals it for what this pass dealt with.</summary>
+    /// <summary>Pass stamp, raised at the start of every pass that runs; a point, edge or cell stamped with it was dealt with this pass.</summary>
     internal int pctr;
 
     /// <summary>The field's sources; expected to be children of this object (their local positions are used).</summary>
@@ -183,9 +182,9 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int points = (nx + 1) * (ny + 1) * (nz + 1);
         pointValues = new float[points];
         edgeVertices = new int[3 * points];
-        pointDone = new ulong[(points + 63) / 64];
-        edgeDone = new ulong[(3 * points + 63) / 64];
-        cellDone = new ulong[(n + 63) / 64];
+        pointStamp = new int[points];
+        edgeStamp = new int[3 * points];
+        cellStamp = new int[n];
 
         // A cell's corners and edges lie at the same offsets from its corner 0 (its own coordinates) in every cell.
         int py = nz + 1, px = (ny + 1) * (nz + 1);
@@ -229,7 +228,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
 
     private int CubeIndex(int i, int j, int l) => l + (j + i * _dimY) * _dimZ;
 
-    /// <summary>The index of cell (x, y, z) (for <see cref="cube"/> and <see cref="cellDone"/>), or -1 outside the lattice.</summary>
+    /// <summary>The index of cell (x, y, z) (for <see cref="cube"/> and <see cref="cellStamp"/>), or -1 outside the lattice.</summary>
     internal int getCube(int x, int y, int z)
     {
         if ((uint)x >= (uint)_dimX || (uint)y >= (uint)_dimY || (uint)z >= (uint)_dimZ) return -1;
@@ -257,10 +256,11 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     /// </summary>
     internal float pointValue(int point)
     {
-        if (!IsSet(pointDone, point))
+        // Before the first pass (stamp 0 everywhere) nothing is known yet.
+        if (pctr == 0 || pointStamp[point] != pctr)
         {
             pointValues[point] = FieldAt(pointPosition(point));
-            Set(pointDone, point);
+            pointStamp[point] = pctr;
         }
         return pointValues[point];
     }
@@ -272,7 +272,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int rest = index / (_dimZ + 1);
         int j = rest % (_dimY + 1), i = rest / (_dimY + 1);
         var p = new mcPoint(latticeX[i], latticeY[j], latticeZ[l], i, j, l, this);
-        if (IsSet(pointDone, index))
+        if (pctr != 0 && pointStamp[index] == pctr)
         {
             p._i = pointValues[index];
             p.cntr = pctr;
@@ -284,7 +284,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     internal mcEdge edge(int index)
     {
         var e = new mcEdge(index % 3);
-        if (IsSet(edgeDone, index))
+        if (pctr != 0 && edgeStamp[index] == pctr)
         {
             e.vi = edgeVertices[index];
             e.v3 = newVertex[e.vi];
@@ -303,13 +303,10 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int corner0 = PointIndex(i, j, l);
         for (int k = 0; k < 8; k++) c.points[k] = corner0 + cornerOffset[k];
         for (int e = 0; e < 12; e++) c.edges[e] = 3 * corner0 + edgeOffset[e];
-        if (IsSet(cellDone, index)) c.cntr = pctr;
+        if (pctr != 0 && cellStamp[index] == pctr) c.cntr = pctr;
         return c;
     }
 
-    private static bool IsSet(ulong[] bits, int i) => (bits[i >> 6] & 1UL << i) != 0;
-
-    private static void Set(ulong[] bits, int i) => bits[i >> 6] |= 1UL << i;
 
     [InlineArray(6)]
     private struct Int6
