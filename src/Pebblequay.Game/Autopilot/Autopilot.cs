@@ -111,7 +111,18 @@ public sealed class Autopilot
         if (parts > 0 && (bottleFull || NoSlimeToPump()) && owned.Where(p => !p.IsFull() && !Avoided(p)).OrderBy(p => FlatDistance(me, p.transform.position)).FirstOrDefault() is { } pourPen)
         {
             // Walk up to the fence; the drop button comes up in the pen's reach.
-            if (!Go("pouring into pen " + pourPen.fermId, PenApproach(pourPen, me), 0.6f, pourPen)) WaitAt(pourPen);
+            if (!Go("pouring into pen " + pourPen.fermId, PenApproach(pourPen, me), 0.6f, pourPen))
+            {
+                // The pour button comes up when the character steps into the pen's reach; if it was already there
+                // (or has just poured), step out and in again.
+                if (!ui!.slimeDropPanel.activeInHierarchy && waitingAt == pourPen && clock - waitingSince > 1.5f)
+                {
+                    leavingPen = pourPen;
+                    waitingAt = null;
+                    return;
+                }
+                WaitAt(pourPen);
+            }
             return;
         }
 
@@ -147,7 +158,7 @@ public sealed class Autopilot
             Go("looking for slimes", meadow.transform.position, 1.5f, meadow);
             return;
         }
-        goal = $"idle (bottle {parts}/{player.capacity}, meadows {Object.FindObjectsOfType<Generator>().Count(g => !Avoided(g))} free, pens {owned.Count(p => !Avoided(p) && !p.IsFull())} free)";
+        goal = $"idle (bottle {parts}/{player.capacity}, meadows {Object.FindObjectsOfType<Generator>().Count(g => !Avoided(g))} free, pens {owned.Count(p => !Avoided(p) && !p.IsFull())} free: {string.Join(" ", owned.Select(p => $"{p.fermId}={p.Worth()}/{p.slimesInside.Sum(s => s.slimeInside)}{(Avoided(p) ? "x" : "")}"))})";
         hands.Release();
     }
 
@@ -282,9 +293,12 @@ public sealed class Autopilot
         var d = Flat(me - c);
         if (d.LengthSquared() < 1e-4f) d = Vector3.UnitX;
         d = Vector3.Normalize(d);
-        // Along the nearer axis, so the point lies square to a fence side.
+        // Along the nearer axis, so the point lies square to a fence side, half a step inside the pen's reach.
         var side = MathF.Abs(d.X) > MathF.Abs(d.Z) ? new Vector3(MathF.Sign(d.X), 0f, 0f) : new Vector3(0f, 0f, MathF.Sign(d.Z));
-        return c + side * 3f;
+        float reach = 3f;
+        foreach (var box in pen.gameObject.GetComponents<BoxCollider>())
+            if (box.isTrigger) reach = MathF.Min(box.size.X, box.size.Z) * 0.5f - 0.5f;
+        return c + side * reach;
     }
 
     private static Transform? StationZone(string tag)
