@@ -25,6 +25,9 @@ public sealed class GameSession : IDisposable
     /// <summary>PEBBLEQUAY_AUTOPILOT_TRACE=1 prints each new goal of the autopilot with its game time.</summary>
     private readonly bool traceAutopilot = Environment.GetEnvironmentVariable("PEBBLEQUAY_AUTOPILOT_TRACE") == "1";
     private string lastGoal = "";
+    /// <summary>PEBBLEQUAY_STATE_TRACE=N prints the game's state hash every N frames (and PEBBLEQUAY_STATE_DUMP=1 the state itself), to compare two runs.</summary>
+    private readonly int stateTraceEvery = int.TryParse(Environment.GetEnvironmentVariable("PEBBLEQUAY_STATE_TRACE"), out var n) ? n : 0;
+    private readonly bool stateDump = Environment.GetEnvironmentVariable("PEBBLEQUAY_STATE_DUMP") == "1";
 
     public GameSession(Options options)
     {
@@ -34,6 +37,9 @@ public sealed class GameSession : IDisposable
         var platform = new DesktopPlatform(dataDir);
         var prefs = SqlitePreferenceStore.Open(dataDir, platform);
         runtime = new Runtime(options.seed, prefs, platform);
+        // The same seed and inputs replay the same game: contacts and joints are solved in a fixed order.
+        runtime.MakeCurrent();
+        Physics.deterministic = true;
         GameScenes.Register(runtime);
         if (options.autoplay) autopilot = new Autopilot(options.seed);
     }
@@ -70,6 +76,13 @@ public sealed class GameSession : IDisposable
         runtime.Frame(dt);
         frameWatch.Stop();
         frameMs.Add((float)frameWatch.Elapsed.TotalMilliseconds);
+        if (stateTraceEvery > 0 && runtime.time.frameCount % stateTraceEvery == 0)
+        {
+            runtime.MakeCurrent();
+            var text = GameStateHash.Text();
+            Console.Error.WriteLine($"[state {runtime.time.frameCount}] {GameStateHash.Of(text):x16}");
+            if (stateDump) Console.Error.Write(text);
+        }
     }
 
     /// <summary>Adds time spent outside <see cref="Frame"/> (the window's drawing) to the last frame's figure.</summary>

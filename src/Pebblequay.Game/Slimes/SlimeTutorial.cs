@@ -8,7 +8,12 @@ public class SlimeTutorial : Behaviour
     public Slime slimeParent = null!;
     public GameObject nextTip = null!;
 
-    public override void Start() => slimeParent.OnSlimeCollected.AddListener(NextTip);
+    public override void Start()
+    {
+        slimeParent.OnSlimeCollected.AddListener(NextTip);
+        // A finished tutorial stays finished: its slime was pumped away for good and does not come back on a later start.
+        if (Prefs.GetInt(CompletedKey) == 1) slimeParent.gameObject.SetActive(false);
+    }
 
     public void NextTip()
     {

@@ -25,4 +25,26 @@ public class SlimeTutorialTests
         Assert.True(tip.activeSelf);
         Assert.Equal(1, Prefs.GetInt("TutorialCompleted"));
     }
+
+    [Fact]
+    public void AFinishedTutorialStaysFinishedOnTheNextStartOfTheMap()
+    {
+        using var g = new GameRuntime();
+        GameScenes.Register(g.rt);
+        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.Frames(3);
+        var slime = Object.FindObjectOfType<SlimeTutorial>()!.slimeParent;
+        Assert.True(slime.gameObject.activeInHierarchy, "a new game starts with the tutorial slime");
+        for (int i = 0; i < slime.slimeParts.Length; i++) slime.Removed();
+        g.Frames(2);
+        Assert.Equal(1, Prefs.GetInt(SlimeTutorial.CompletedKey));
+
+        // The next start on the same store: the tutorial slime is not there to be pumped again, and stays away.
+        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.Frames(120);
+        var again = Object.FindObjectOfType<SlimeTutorial>(includeInactive: true)!.slimeParent;
+        Assert.NotSame(slime, again);
+        Assert.False(again.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(again, Object.FindObjectsOfType<Slime>());
+    }
 }
