@@ -273,7 +273,7 @@ public sealed class Autopilot
         bool collecting = player.currentState == PlayerController.PlayerState.SlimeCollect;
         if (collecting || d < 0.9f)
         {
-            goal = "pumping";
+            goal = $"pumping {slime.name} ({slime.removedParts} parts out, bottle {(int)MathF.Round(player.slimeCount.value)}/{player.capacity}, {(collecting ? "pulling" : "standing")})";
             hands.Release();
             if (standingSince < 0f) standingSince = clock;
             // Standing beside it for long without a pull: step in closer, then give up on it.
