@@ -39,6 +39,43 @@ public class CrosswiseFlowerTests
         Console.WriteLine($"{why}: both flowers eaten after {frames * PenWorld.Dt:F1} s");
     }
 
+    [Fact]
+    public void ASlimeThatCannotGetToItsFlowerGivesItUpAndLeavesItAloneForAWhile()
+    {
+        using var w = new PenWorld(seed: 2);
+        var pen = w.StartedPen(new PenBuilder.Pen { fermId = 1, isFirst = true, maxFlowers = 0 });
+        var s = w.Resident(pen, localAt: new Vector3(-0.8f, 0.3f, 0f));
+        w.Build(() =>
+        {
+            // A wall across the whole pen between the slime and the flower.
+            var wall = new GameObject("Wall");
+            wall.transform.SetParent(pen.transform, false);
+            wall.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 1f, 2f * PenBuilder.Interior);
+            return wall;
+        });
+        w.Seconds(1f);
+        var beyond = Flower(w, pen, new Vector3(pen.borders.Y, 0f, 0f));
+        s.OnTriggerStay(beyond.GetComponent<BoxCollider>()!);
+        w.Seconds(2f);
+        Assert.True(s.eating); // committed: no timer gives it up now
+
+        int frames = w.FramesUntil(() => !s.eating, maxFrames: (int)(20f / PenWorld.Dt));
+        float after = (frames + 100) * PenWorld.Dt;
+        Assert.True(after > Slime.GiveUpSeconds && after < Slime.GiveUpSeconds + 8f, $"gave up after {after} s");
+        Assert.Null(s.currentFlower);
+        Assert.Equal("Flower", beyond.tag); // free for any other slime
+        s.OnTriggerStay(beyond.GetComponent<BoxCollider>()!);
+        Assert.Null(s.currentFlower); // not this one again, not yet
+        var near = Flower(w, pen, new Vector3(-0.3f, 0f, 0.5f));
+        w.Seconds(1.5f);
+        s.OnTriggerStay(near.GetComponent<BoxCollider>()!);
+        Assert.Same(near.transform, s.currentFlower);
+        w.FramesUntil(() => pen.crystals.Count == 1, maxFrames: (int)(15f / PenWorld.Dt));
+        Assert.Single(pen.crystals);
+        Assert.True(Object.Exists(beyond));
+    }
+
     /// <summary>A medium slime is sized as the pen's loader sizes it.</summary>
     private static Slime Medium(Slime s, Ferm pen, int worth)
     {
