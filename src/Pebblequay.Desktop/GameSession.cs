@@ -20,6 +20,12 @@ public sealed class GameSession : IDisposable
     private readonly List<float> frameMs = new(1 << 16);
     private readonly Stopwatch frameWatch = new();
 
+    /// <summary>With --autoplay: the autopilot, which plays through the same input feed a player's devices write.</summary>
+    public readonly Autopilot? autopilot;
+    /// <summary>PEBBLEQUAY_AUTOPILOT_TRACE=1 prints each new goal of the autopilot with its game time.</summary>
+    private readonly bool traceAutopilot = Environment.GetEnvironmentVariable("PEBBLEQUAY_AUTOPILOT_TRACE") == "1";
+    private string lastGoal = "";
+
     public GameSession(Options options)
     {
         this.options = options;
@@ -29,6 +35,7 @@ public sealed class GameSession : IDisposable
         var prefs = SqlitePreferenceStore.Open(dataDir, platform);
         runtime = new Runtime(options.seed, prefs, platform);
         GameScenes.Register(runtime);
+        if (options.autoplay) autopilot = new Autopilot(options.seed);
     }
 
     /// <summary>Loads the first scene (the boot scene unless the command line names another).</summary>
@@ -48,6 +55,17 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame and records the time the machine spent on it.</summary>
     public void Frame(float dt)
     {
+        // The autopilot's hands come first, as the devices' input does; its own thinking is not the game's frame time.
+        if (autopilot is not null)
+        {
+            autopilot.Frame(runtime, dt, Screen.width, Screen.height);
+            if (traceAutopilot && autopilot.goal != lastGoal)
+            {
+                lastGoal = autopilot.goal;
+                var at = Pebblequay.Engine.Object.FindObjectOfType<PlayerController>()?.transform.position ?? default;
+                Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {lastGoal} at ({at.X:0.0}, {at.Z:0.0})");
+            }
+        }
         frameWatch.Restart();
         runtime.Frame(dt);
         frameWatch.Stop();
@@ -131,11 +149,6 @@ public static class Program
             Console.Error.WriteLine(error);
             Console.Error.WriteLine();
             Console.Error.Write(Options.Usage());
-            return 2;
-        }
-        if (options.autoplay)
-        {
-            Console.Error.WriteLine("--autoplay: the autopilot is not part of this build yet.");
             return 2;
         }
         using var session = new GameSession(options);

@@ -112,7 +112,8 @@ public static class WindowHost
                 first = false;
 
                 Raylib.BeginDrawing();
-                HudHost.BeginFrame(runtime, width, height);
+                // With the autopilot playing, its hands are the only input (GameSession.Frame feeds them).
+                if (session.autopilot is null) HudHost.BeginFrame(runtime, width, height);
                 session.Frame(dt);
                 bool stopping = closing || session.ShouldStop;
 

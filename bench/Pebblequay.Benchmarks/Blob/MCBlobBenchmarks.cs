@@ -16,6 +16,10 @@ public class MCBlobBenchmarks
     [Params(30, 60)]
     public int cells;
 
+    /// <summary>2.25 is the mesher's default (a fuller body); the game's slimes are drawn at 4.</summary>
+    [Params(2.25f, 4f)]
+    public float iso;
+
     // Five parts of radius 0.08 on a ring of radius 0.12, slightly uneven in height (the tests' slime).
     private static readonly Vector3[] parts =
     [
@@ -40,6 +44,7 @@ public class MCBlobBenchmarks
             go.AddComponent<MeshFilter>();
             go.AddComponent<MeshRenderer>();
             var b = go.AddComponent<MCBlob>();
+            b.isoLevel = iso;
             foreach (var at in parts)
             {
                 var part = new GameObject("Part");
@@ -62,9 +67,10 @@ public class MCBlobBenchmarks
         scan.Pass();
         if (scan.triP != blob.triP || scan.vertP != blob.vertP || blob.triP == 0)
             throw new InvalidOperationException($"the two passes disagree: walk {blob.vertP}/{blob.triP}, scan {scan.vertP}/{scan.triP}");
-        Console.WriteLine($"// surface: {blob.vertP} vertices, {blob.triP / 3} triangles; lattice {blob._cubes.Length} cells");
+        int cellCount = blob.dimX * blob.dimY * blob.dimZ;
+        Console.WriteLine($"// surface: {blob.vertP} vertices, {blob.triP / 3} triangles; lattice {cellCount} cells");
         int visited = 0;
-        foreach (var c in blob._cubes) if (c.cntr == blob.pctr) visited++;
+        for (int c = 0; c < cellCount; c++) if (blob.cube(c).cntr == blob.pctr) visited++;
         Console.WriteLine($"// walk visits {visited} cells");
     }
 
@@ -79,8 +85,23 @@ public class MCBlobBenchmarks
         return scan.triP;
     }
 
+    // An unchanged body is not meshed again, so the walk's part steps by a hair and back between passes.
+    private bool nudged;
+
     [Benchmark]
     public int SurfaceWalkPass()
+    {
+        var part = blob.BlobObjectsLocations[0].transform;
+        part.localPosition += new Vector3(nudged ? -1e-4f : 1e-4f, 0f, 0f);
+        nudged = !nudged;
+        blob.UpdateBlobs();
+        blob.doFrame();
+        return blob.triP;
+    }
+
+    /// <summary>A pass over a body that has not moved since the last one: found unchanged, the mesh is left alone.</summary>
+    [Benchmark]
+    public int UnchangedPass()
     {
         blob.UpdateBlobs();
         blob.doFrame();

@@ -3,7 +3,10 @@ using Pebblequay.Game;
 
 namespace Pebblequay.Benchmarks.Slimes;
 
-/// <summary>One frame of the slime-zone demo (ten awake wild slimes), with their bodies meshed and without.</summary>
+/// <summary>
+/// One frame of the slime-zone demo (ten awake wild slimes), with their bodies meshed and without; meshed, with the
+/// passes side by side on spare cores (the game's way) or one after another on the main thread.
+/// </summary>
 [MemoryDiagnoser]
 public class SlimeZoneBenchmark
 {
@@ -12,10 +15,13 @@ public class SlimeZoneBenchmark
     [Params(true, false)]
     public bool meshing;
 
+    [Params(true, false)]
+    public bool parallel;
+
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(seed: 7);
+        runtime = new Runtime(seed: 7) { parallelLateWork = parallel };
         Physics.deterministic = true;
         runtime.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
         runtime.LoadSceneNow(SlimeZoneDemo.Name);

@@ -11,7 +11,8 @@ namespace Pebblequay.Engine;
 /// <item>starts that are due;</item>
 /// <item>updates;</item>
 /// <item>sequences waiting for a frame, for seconds or for another sequence;</item>
-/// <item>late updates;</item>
+/// <item>late updates, then the late work they queued (<see cref="ILateWork"/>: side by side on spare cores, then
+/// published in queue order);</item>
 /// <item>drawing (the host's callback);</item>
 /// <item>end of frame: destroys that are due, the preference store's commit, a scene load.</item>
 /// </list>
@@ -132,6 +133,7 @@ public sealed partial class Runtime : IDisposable
 
         // 5. Late updates (the blob meshers run here).
         RunPhase(lateList, Phase.LateUpdate);
+        RunLateWork();
 
         // 6. Drawing.
         draw?.Invoke();

@@ -1,17 +1,63 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Pebblequay.Game;
 
 // The meshing pass: seed, walk the surface, write the mesh. Nothing here allocates.
+//
+// The field and the normals are evaluated four lattice points or four vertices at a time with the same operations,
+// in the same order, as FieldAt and calcNormal do for one: every lane rounds exactly as the one-at-a-time code, so
+// the surface is bit for bit the same whichever path computed it.
 public sealed partial class MCBlob
 {
+    // The pass's own methods are compiled fully optimised from their first call: the first seconds of a map (when
+    // the runtime would still run them unoptimised) are as smooth as the rest.
+    private const MethodImplOptions hot = MethodImplOptions.AggressiveOptimization;
+
     // A lattice point sitting exactly on a blob centre would divide by zero; closer than this counts as this close.
     private const float minDistance = 1e-6f;
 
     // The two corners of each cell edge, first corner first, in the standard numbering.
     private static ReadOnlySpan<byte> edgeCorners => [0, 1, 1, 2, 2, 3, 3, 0, 4, 5, 5, 6, 6, 7, 7, 4, 0, 4, 1, 5, 2, 6, 3, 7];
 
+    // The axis each cell edge runs along, and its corner nearer the lattice origin (whose point owns the edge record).
+    private static ReadOnlySpan<byte> edgeAxis => [0, 1, 0, 1, 0, 1, 0, 1, 2, 2, 2, 2];
+    private static ReadOnlySpan<byte> edgeLowCorner => [0, 1, 3, 0, 4, 5, 7, 4, 0, 1, 2, 3];
+
+    // Per case, 16 to a row: the triangle table's edges with each triangle reversed (the table winds them the other way
+    // round from our clockwise front faces), 0 past the row's end; and how many triangle indices the row holds.
+    private static readonly byte[] cellTriangles = BuildCellTriangles(out cellTriangleIndices);
+    private static readonly byte[] cellTriangleIndices;
+
+    private static byte[] BuildCellTriangles(out byte[] counts)
+    {
+        var src = MarchingCubesTables.triTable;
+        int len = MarchingCubesTables.rowLength;
+        var rows = new byte[MarchingCubesTables.caseCount * len];
+        counts = new byte[MarchingCubesTables.caseCount];
+        for (int c = 0; c < MarchingCubesTables.caseCount; c++)
+        {
+            int k = 0;
+            for (; src[c * len + k] != -1; k += 3)
+            {
+                rows[c * len + k] = (byte)src[c * len + k + 2];
+                rows[c * len + k + 1] = (byte)src[c * len + k + 1];
+                rows[c * len + k + 2] = (byte)src[c * len + k];
+            }
+            counts[c] = (byte)k;
+        }
+        return rows;
+    }
+
+    // Which corners of a cell lie one step up each axis from corner 0, as bit masks over the eight corners.
+    private const int highXCorners = 0b0110_0110, highYCorners = 0b1100_1100, highZCorners = 0b1111_0000;
+
     /// <summary>
-    /// One meshing pass: new stamp, seed and walk the surface, write the mesh. Does nothing before the first
-    /// <see cref="UpdateBlobs"/>.
+    /// One meshing pass, here and now: seed and walk the surface, write the mesh. Does nothing before the first
+    /// <see cref="UpdateBlobs"/>, and leaves the mesh untouched when every input is bit for bit what the last
+    /// written pass used (blob records, <see cref="isoLevel"/>, the lattice, the local-to-world transform, and the
+    /// mesh itself, unreplaced and unwritten by anyone else): that pass would write exactly the same mesh.
     /// <para>
     /// A surface larger than the mesh holds is written in walk order up to the first triangle that would not fit
     /// (whole triangles only, never past an array); the rest of the pass is skipped and <see cref="overflowed"/> is set.
@@ -19,24 +65,101 @@ public sealed partial class MCBlob
     /// </summary>
     public void doFrame()
     {
-        if (blobs is null) return;
+        if (!BeginPass()) return;
+        ComputePass();
+        PublishPass();
+    }
+
+    // A pass in three steps, so the middle one can run off the main thread: BeginPass (main thread) takes the inputs
+    // that live outside the mesher; ComputePass (any thread) touches only the mesher's own arrays, the blob records,
+    // the constant tables and the mesher's own mesh (startEngine gives every mesher a mesh of its own, which nothing
+    // else writes while the passes run); PublishPass (main thread) notes what the pass was made from.
+    private float passIso;
+    private Matrix4x4 passLocalToWorld;
+    private Mesh? passMesh;
+
+    /// <summary>Takes this pass's inputs; false when there is nothing to do (no blobs yet, or nothing changed).</summary>
+    private bool BeginPass()
+    {
+        if (blobs is null) return false;
+        passLocalToWorld = transform.localToWorldMatrix;
+        passIso = isoLevel;
+        passMesh = meshFilter!.mesh;
+        if (SameInputsAsLastPass(passLocalToWorld, passMesh)) return false;
         if (pctr == int.MaxValue) ResetStamps();
         pctr++;
+        return true;
+    }
+
+    [MethodImpl(hot)]
+    private void ComputePass()
+    {
         vertP = 0;
         triP = 0;
         overflowed = false;
         march();
-        renderMesh();
+        makeNormals();
+        renderMesh(passLocalToWorld);
+        var mesh = passMesh!;
+        mesh.SetVertices(fv);
+        mesh.SetUVs(fuv);
+        mesh.SetTriangles(ft);
+        mesh.SetNormals(fn);
+    }
+
+    private void PublishPass()
+    {
+        RememberInputs(passLocalToWorld, passMesh!);
+        passMesh = null;
+    }
+
+    // The pass number is about to wrap: clear every mark so "marked with this pass" stays true only for this pass.
+    private void ResetStamps()
+    {
+        Array.Clear(pointStamp);
+        Array.Clear(edgeStamp);
+        Array.Clear(cellStamp);
+        pctr = 0;
+    }
+
+    void ILateWork.RunOffThread() => ComputePass();
+
+    void ILateWork.Publish() => PublishPass();
+
+    [MethodImpl(hot)]
+    private bool SameInputsAsLastPass(in Matrix4x4 localToWorld, Mesh mesh)
+    {
+        // Compared as bits: a NaN equals itself, and 0 and -0 count as a change (harmless: one extra pass).
+        return lastPassValid
+            && mesh == lastMesh
+            && mesh.version == lastMeshVersion
+            && BitConverter.SingleToInt32Bits(passIso) == BitConverter.SingleToInt32Bits(lastIsoLevel)
+            && MemoryMarshal.AsBytes(blobs.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(lastBlobs.AsSpan()))
+            && MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in localToWorld))
+                .SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in lastLocalToWorld)));
+    }
+
+    private void RememberInputs(in Matrix4x4 localToWorld, Mesh mesh)
+    {
+        var b = blobs!;
+        // A new size only after the collider count changed, which rebuilt the lattice before this pass anyway.
+        if (lastBlobs.Length != b.Length) lastBlobs = new Vector4[b.Length];
+        b.CopyTo(lastBlobs, 0);
+        lastIsoLevel = passIso;
+        lastLocalToWorld = localToWorld;
+        lastMesh = mesh;
+        lastMeshVersion = mesh.version;
+        lastPassValid = true;
     }
 
     /// <summary>
     /// For each blob: search from its centre cell straight down z for the surface, stopping at the lattice's edge or
     /// at a cell this pass already visited; walk the surface from the first cell it passes through.
     /// </summary>
+    [MethodImpl(hot)]
     internal void march()
     {
         var b = blobs!;
-        var cubes = _cubes;
         for (int k = 0; k < b.Length && !overflowed; k++)
         {
             var r = b[k];
@@ -46,85 +169,125 @@ public sealed partial class MCBlob
             for (; z >= 0; z--)
             {
                 int ci = getCube(x, y, z);
-                if (ci < 0 || cubes[ci].cntr == pctr) break;
-                cubes[ci].cntr = pctr;
-                if (doCube(ref cubes[ci]))
+                if (ci < 0 || cellStamp[ci] == pctr) break;
+                cellStamp[ci] = pctr;
+                if (doCube(x, y, z))
                 {
-                    if (!overflowed) recurseCube(ci);
+                    if (!overflowed) recurseCube(x, y, z);
                     break;
                 }
             }
         }
     }
 
-    /// <summary>
-    /// Depth-first walk over the cells the surface passes through, from cell index <paramref name="start"/>, trying
-    /// the face neighbours in the order +x, -x, +y, -y, +z, -z, each cell polygonised at most once per pass. Visits
-    /// cells in the same order as the recursive form would, on an explicit stack.
-    /// </summary>
-    internal void recurseCube(int start)
+    // One cell on the walk's stack: where it is, which face neighbour to try next (0-5 in the order +x, -x, +y, -y,
+    // +z, -z), and which of its faces have a neighbour inside the lattice (bit per direction).
+    private struct WalkFrame
     {
-        var cubes = _cubes;
-        var stack = walkStack;
-        var next = walkNext;
-        int top = 0;
-        stack[0] = start;
-        next[0] = 0;
+        public int cell, x, y, z, next, open;
+    }
+
+    // The step to each face neighbour along x, y and z, in the walk's order +x, -x, +y, -y, +z, -z.
+    private static ReadOnlySpan<sbyte> stepX => [1, -1, 0, 0, 0, 0];
+    private static ReadOnlySpan<sbyte> stepY => [0, 0, 1, -1, 0, 0];
+    private static ReadOnlySpan<sbyte> stepZ => [0, 0, 0, 0, 1, -1];
+
+    /// <summary>
+    /// Depth-first walk over the cells the surface passes through, from cell (x, y, z), trying the face neighbours in
+    /// the order +x, -x, +y, -y, +z, -z, each cell polygonised at most once per pass. Visits cells in the same order
+    /// as the recursive form would, on an explicit stack.
+    /// </summary>
+    [MethodImpl(hot)]
+    internal void recurseCube(int x, int y, int z)
+    {
+        var visited = cellStamp;
         int stamp = pctr;
+        var stack = walkStack;
+        int top = 0;
+        Push(ref stack[0], CubeIndex(x, y, z), x, y, z);
         while (top >= 0)
         {
-            int dir = next[top];
-            if (dir == 6)
+            ref var f = ref stack[top];
+            // The directions left to try that have a neighbour; none left: back to the cell below.
+            int open = f.open >> f.next;
+            if (open == 0)
             {
                 top--;
                 continue;
             }
-            next[top] = (byte)(dir + 1);
-            ref var c = ref cubes[stack[top]];
-            int ni = dir switch
-            {
-                0 => getCube(c.px + 1, c.py, c.pz),
-                1 => getCube(c.px - 1, c.py, c.pz),
-                2 => getCube(c.px, c.py + 1, c.pz),
-                3 => getCube(c.px, c.py - 1, c.pz),
-                4 => getCube(c.px, c.py, c.pz + 1),
-                _ => getCube(c.px, c.py, c.pz - 1),
-            };
-            if (ni < 0) continue;
-            ref var n = ref cubes[ni];
-            if (n.cntr >= stamp) continue;
-            n.cntr = stamp;
-            if (!doCube(ref n)) continue;
+            int dir = f.next + BitOperations.TrailingZeroCount(open);
+            f.next = dir + 1;
+            int ni = f.cell + neighbourStep[dir];
+            ref int seen = ref visited[ni];
+            if (seen == stamp) continue;
+            seen = stamp;
+            int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
+            if (!doCube(nx, ny, nz)) continue;
             if (overflowed) return;
             top++;
-            stack[top] = ni;
-            next[top] = 0;
+            Push(ref stack[top], ni, nx, ny, nz);
         }
     }
 
-    /// <summary>Polygonises one cell; true when the surface passes through it. A corner exactly at <see cref="isoLevel"/> is outside.</summary>
-    internal bool doCube(ref mcCube cube)
+    [MethodImpl(hot)]
+    private void Push(ref WalkFrame f, int cell, int x, int y, int z)
     {
+        f.cell = cell;
+        f.x = x;
+        f.y = y;
+        f.z = z;
+        f.next = 0;
+        f.open = (x + 1 < _dimX ? 1 : 0) | (x > 0 ? 2 : 0)
+            | (y + 1 < _dimY ? 4 : 0) | (y > 0 ? 8 : 0)
+            | (z + 1 < _dimZ ? 16 : 0) | (z > 0 ? 32 : 0);
+    }
+
+    // The cell doCube is working on, on the stack: its corner 0 in the point array, the positions of its corners
+    // along each axis, the corners' field values, and the vertex of each edge the surface crosses (once made).
+    private struct CellView
+    {
+        public int corner0;
+        public float x0, x1, y0, y1, z0, z1;
+        public Float8 value;
+        public Int12 vertex;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly Vector3 corner(int k) => new(
+            (highXCorners >> k & 1) != 0 ? x1 : x0,
+            (highYCorners >> k & 1) != 0 ? y1 : y0,
+            (highZCorners >> k & 1) != 0 ? z1 : z0);
+    }
+
+    /// <summary>
+    /// Polygonises cell (x, y, z); true when the surface passes through it. A corner exactly at <see cref="isoLevel"/>
+    /// is outside.
+    /// </summary>
+    [MethodImpl(hot)]
+    internal bool doCube(int x, int y, int z)
+    {
+        CellView cell = default;
+        cell.corner0 = PointIndex(x, y, z);
+        cell.x0 = latticeX[x];
+        cell.x1 = latticeX[x + 1];
+        cell.y0 = latticeY[y];
+        cell.y1 = latticeY[y + 1];
+        cell.z0 = latticeZ[z];
+        cell.z1 = latticeZ[z + 1];
+        cornerValues(ref cell);
+
         // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
-        var pts = _points;
-        float iso = isoLevel;
-        int c = Inside(pts[cube.points[0]].i(), iso)
-            | Inside(pts[cube.points[1]].i(), iso) << 1
-            | Inside(pts[cube.points[2]].i(), iso) << 2
-            | Inside(pts[cube.points[3]].i(), iso) << 3
-            | Inside(pts[cube.points[4]].i(), iso) << 4
-            | Inside(pts[cube.points[5]].i(), iso) << 5
-            | Inside(pts[cube.points[6]].i(), iso) << 6
-            | Inside(pts[cube.points[7]].i(), iso) << 7;
+        var iso = Vector128.Create(passIso);
+        ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
+        int c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
+            | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
 
         int mask = MarchingCubesTables.edgeTable[c];
         if (mask == 0) return false;
 
-        var row = MarchingCubesTables.triTable.Slice(c * MarchingCubesTables.rowLength, MarchingCubesTables.rowLength);
         // A cell adds at most 12 vertices and 5 triangles; when that may not fit, go triangle by triangle.
         if (vertP + 12 > vertCap || triP + 15 > triCap)
         {
-            AppendWhatFits(ref cube, row);
+            AppendWhatFits(ref cell, MarchingCubesTables.triTable.Slice(c * MarchingCubesTables.rowLength, MarchingCubesTables.rowLength));
             return true;
         }
 
@@ -132,36 +295,100 @@ public sealed partial class MCBlob
         for (int bits = mask; bits != 0; bits &= bits - 1)
         {
             int k = BitOperations.TrailingZeroCount(bits);
-            genEdge(ref cube, k, corners[2 * k], corners[2 * k + 1]);
+            genEdge(ref cell, k, corners[2 * k], corners[2 * k + 1]);
         }
 
-        // The table lists each triangle the other way round from our clockwise front faces.
-        var edges = _edges;
-        var tri = newTri;
-        for (int k = 0; row[k] != -1; k += 3)
-        {
-            tri[triP] = edges[cube.edges[row[k + 2]]].vi;
-            tri[triP + 1] = edges[cube.edges[row[k + 1]]].vi;
-            tri[triP + 2] = edges[cube.edges[row[k]]].vi;
-            triP += 3;
-        }
+        // All fifteen slots of the case's row, whatever its length: a fixed count is cheaper than a mispredicted loop
+        // exit, and the slots past the row's triangles are overwritten by the next cell (there is room, see above).
+        var order = cellTriangles.AsSpan(c * MarchingCubesTables.rowLength, 15);
+        var tri = newTri.AsSpan(triP, 15);
+        for (int k = 0; k < tri.Length; k++) tri[k] = cell.vertex[order[k]];
+        triP += cellTriangleIndices[c];
         return true;
     }
 
-    private static int Inside(float value, float iso) => value > iso ? 1 : 0;
+    // Fills in the cell's corner values: kept from earlier in the pass where there are, otherwise computed now (a face
+    // of four corners at a time) and kept. Branch-free per corner: whether a corner is known already is as
+    // unpredictable as whether it is inside.
+    [MethodImpl(hot)]
+    private void cornerValues(ref CellView cell)
+    {
+        var values = pointValues;
+        var done = pointStamp;
+        int s = pctr;
+        int p0 = cell.corner0, sx = pointStepX, sy = pointStepY;
+        int i0 = p0, i1 = p0 + sx, i2 = p0 + sx + sy, i3 = p0 + sy;
+        int i4 = p0 + 1, i5 = p0 + sx + 1, i6 = p0 + sx + sy + 1, i7 = p0 + sy + 1;
+        var low = Vector128.Create(values[i0], values[i1], values[i2], values[i3]);
+        var high = Vector128.Create(values[i4], values[i5], values[i6], values[i7]);
+        int known = Is(done[i0], s) | Is(done[i1], s) << 1 | Is(done[i2], s) << 2 | Is(done[i3], s) << 3
+            | Is(done[i4], s) << 4 | Is(done[i5], s) << 5 | Is(done[i6], s) << 6 | Is(done[i7], s) << 7;
+
+        if (known != 0xFF)
+        {
+            // Corners 0-3 are the cell's low-z face, 4-7 the high one; both run (x0, y0), (x1, y0), (x1, y1), (x0, y1).
+            var faceX = Vector128.Create(cell.x0, cell.x1, cell.x1, cell.x0);
+            var faceY = Vector128.Create(cell.y0, cell.y0, cell.y1, cell.y1);
+            // A face with a corner still unknown is computed whole; writing back its known values too is cheaper
+            // than telling them apart.
+            if ((known & 0x0F) != 0x0F)
+            {
+                low = Vector128.ConditionalSelect(Lanes(known), low, fieldAt4(faceX, faceY, Vector128.Create(cell.z0)));
+                values[i0] = low[0]; values[i1] = low[1]; values[i2] = low[2]; values[i3] = low[3];
+                done[i0] = s; done[i1] = s; done[i2] = s; done[i3] = s;
+            }
+            if ((known & 0xF0) != 0xF0)
+            {
+                high = Vector128.ConditionalSelect(Lanes(known >> 4), high, fieldAt4(faceX, faceY, Vector128.Create(cell.z1)));
+                values[i4] = high[0]; values[i5] = high[1]; values[i6] = high[2]; values[i7] = high[3];
+                done[i4] = s; done[i5] = s; done[i6] = s; done[i7] = s;
+            }
+        }
+        ref var cellValues = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
+        cellValues = low;
+        Unsafe.Add(ref cellValues, 1) = high;
+    }
+
+    private static int Is(int stamp, int pass) => stamp == pass ? 1 : 0;
+
+    // All lanes whose bit is set in the low four bits of m.
+    private static Vector128<float> Lanes(int m)
+    {
+        var bit = Vector128.Create(1, 2, 4, 8);
+        return Vector128.Equals(Vector128.Create(m) & bit, bit).AsSingle();
+    }
+
+    // FieldAt for four points at once, lane by lane the same arithmetic.
+    [MethodImpl(hot)]
+    private Vector128<float> fieldAt4(Vector128<float> px, Vector128<float> py, Vector128<float> pz)
+    {
+        var b = blobs!;
+        var min = Vector128.Create(minDistance);
+        var sum = Vector128<float>.Zero;
+        for (int k = 0; k < b.Length; k++)
+        {
+            var r = b[k];
+            var dx = px - Vector128.Create(r.X);
+            var dy = py - Vector128.Create(r.Y);
+            var dz = pz - Vector128.Create(r.Z);
+            var d = Vector128.Sqrt(dx * dx + dy * dy + dz * dz);
+            d = Vector128.ConditionalSelect(Vector128.LessThan(d, min), min, d);
+            sum += Vector128.Create(r.W) / d;
+        }
+        return sum;
+    }
 
     // Near the output limit: add the cell's triangles one at a time while each fits whole (its new vertices and its
     // three indices); the first that does not ends the pass's surface.
-    private void AppendWhatFits(ref mcCube cube, ReadOnlySpan<int> row)
+    private void AppendWhatFits(ref CellView cell, ReadOnlySpan<int> row)
     {
-        var edges = _edges;
         var corners = edgeCorners;
-        int stamp = pctr;
+        int e0 = 3 * cell.corner0;
         for (int k = 0; row[k] != -1; k += 3)
         {
             int need = 0;
             for (int j = 0; j < 3; j++)
-                if (edges[cube.edges[row[k + j]]].cntr < stamp) need++;
+                if (edgeStamp[e0 + edgeOffset[row[k + j]]] != pctr) need++;
             if (vertP + need > vertCap || triP + 3 > triCap)
             {
                 overflowed = true;
@@ -170,46 +397,56 @@ public sealed partial class MCBlob
             for (int j = 0; j < 3; j++)
             {
                 int ei = row[k + j];
-                genEdge(ref cube, ei, corners[2 * ei], corners[2 * ei + 1]);
+                genEdge(ref cell, ei, corners[2 * ei], corners[2 * ei + 1]);
             }
-            newTri[triP] = edges[cube.edges[row[k + 2]]].vi;
-            newTri[triP + 1] = edges[cube.edges[row[k + 1]]].vi;
-            newTri[triP + 2] = edges[cube.edges[row[k]]].vi;
+            newTri[triP] = cell.vertex[row[k + 2]];
+            newTri[triP + 1] = cell.vertex[row[k + 1]];
+            newTri[triP + 2] = cell.vertex[row[k]];
             triP += 3;
         }
     }
 
-    /// <summary>Makes the crossing vertex of one cell edge, once per pass; later cells sharing the edge reuse it.</summary>
-    internal void genEdge(ref mcCube cube, int edgei, int p1i, int p2i)
+    /// <summary>
+    /// Makes the crossing vertex of one cell edge, from corner <paramref name="p1i"/> to corner <paramref name="p2i"/>,
+    /// once per pass; later cells sharing the edge reuse it. Its normal is made with the others after the walk.
+    /// </summary>
+    [MethodImpl(hot)]
+    private void genEdge(ref CellView cell, int edgei, int p1i, int p2i)
     {
-        ref var edge = ref _edges[cube.edges[edgei]];
-        if (edge.cntr >= pctr) return;
-        var v = mPos(ref _points[cube.points[p1i]], ref _points[cube.points[p2i]], edge.axisI);
-        edge.v3 = v;
-        edge.vi = vertP;
-        newNormal[vertP] = calcNormal(v);
-        newVertex[vertP] = v;
-        vertP++;
-        edge.cntr = pctr;
+        int slot = 3 * cell.corner0 + edgeOffset[edgei];
+        ref int made = ref edgeStamp[slot];
+        int vi;
+        if (made != pctr)
+        {
+            made = pctr;
+            vi = vertP++;
+            edgeVertices[slot] = vi;
+            newVertex[vi] = mPos(cell.corner(p1i), cell.value[p1i], cell.corner(p2i), cell.value[p2i], edgeAxis[edgei]);
+        }
+        else vi = edgeVertices[slot];
+        cell.vertex[edgei] = vi;
     }
 
-    /// <summary>Where the surface crosses the edge from a to b: linear interpolation along the edge's own axis.</summary>
-    internal Vector3 mPos(ref mcPoint a, ref mcPoint b, int axisI)
+    /// <summary>
+    /// Where the surface crosses the edge from a (field value fa) to b (field value fb): linear interpolation along
+    /// the edge's own axis.
+    /// </summary>
+    [MethodImpl(hot)]
+    internal Vector3 mPos(Vector3 a, float fa, Vector3 b, float fb, int axisI)
     {
-        float fa = a.i();
-        float mu = (isoLevel - fa) / (b.i() - fa);
-        var pos = new Vector3(a.x, a.y, a.z);
-        float s = a[axisI] + mu * (b[axisI] - a[axisI]);
+        float mu = (passIso - fa) / (fb - fa);
+        var pos = a;
         switch (axisI)
         {
-            case 0: pos.X = s; break;
-            case 1: pos.Y = s; break;
-            default: pos.Z = s; break;
+            case 0: pos.X = a.X + mu * (b.X - a.X); break;
+            case 1: pos.Y = a.Y + mu * (b.Y - a.Y); break;
+            default: pos.Z = a.Z + mu * (b.Z - a.Z); break;
         }
         return pos;
     }
 
     /// <summary>Sum over the blobs of strength / distance (inverse distance, not inverse square).</summary>
+    [MethodImpl(hot)]
     internal float FieldAt(Vector3 p)
     {
         var b = blobs!;
@@ -225,6 +462,7 @@ public sealed partial class MCBlob
     }
 
     /// <summary>The unit direction in which the field falls fastest: outward from the body.</summary>
+    [MethodImpl(hot)]
     internal Vector3 calcNormal(Vector3 pnt)
     {
         var b = blobs!;
@@ -246,14 +484,69 @@ public sealed partial class MCBlob
         return new Vector3(nx / len, ny / len, nz / len);
     }
 
-    /// <summary>
-    /// Writes the pass into the mesh at the fixed array sizes, clearing every slot the pass did not fill, in the order
-    /// vertices, texture coordinates, triangles, normals. The texture coordinate is the normal carried as a point by the
-    /// object's full local-to-world transform, normalised, with x and y mapped from [-1, 1] to [0, 1].
-    /// </summary>
-    internal void renderMesh()
+    // The normal of every vertex of the pass (calcNormal of each), four at a time. Done after the walk rather than
+    // as each vertex is made so that whole groups of four go through the blob loop together.
+    [MethodImpl(hot)]
+    private void makeNormals()
     {
-        var m = transform.localToWorldMatrix;
+        var v = newVertex;
+        var n = newNormal;
+        int count = vertP;
+        int k = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            for (; k + 4 <= count; k += 4)
+            {
+                var px = Vector128.Create(v[k].X, v[k + 1].X, v[k + 2].X, v[k + 3].X);
+                var py = Vector128.Create(v[k].Y, v[k + 1].Y, v[k + 2].Y, v[k + 3].Y);
+                var pz = Vector128.Create(v[k].Z, v[k + 1].Z, v[k + 2].Z, v[k + 3].Z);
+                calcNormal4(ref px, ref py, ref pz);
+                n[k] = new Vector3(px[0], py[0], pz[0]);
+                n[k + 1] = new Vector3(px[1], py[1], pz[1]);
+                n[k + 2] = new Vector3(px[2], py[2], pz[2]);
+                n[k + 3] = new Vector3(px[3], py[3], pz[3]);
+            }
+        }
+        for (; k < count; k++) n[k] = calcNormal(v[k]);
+    }
+
+    // calcNormal for four points at once, lane by lane the same arithmetic; the normals replace the points.
+    [MethodImpl(hot)]
+    private void calcNormal4(ref Vector128<float> px, ref Vector128<float> py, ref Vector128<float> pz)
+    {
+        var b = blobs!;
+        var min = Vector128.Create(minDistance);
+        Vector128<float> nx = default, ny = default, nz = default;
+        for (int k = 0; k < b.Length; k++)
+        {
+            var r = b[k];
+            var dx = px - Vector128.Create(r.X);
+            var dy = py - Vector128.Create(r.Y);
+            var dz = pz - Vector128.Create(r.Z);
+            var d = Vector128.Sqrt(dx * dx + dy * dy + dz * dz);
+            d = Vector128.ConditionalSelect(Vector128.LessThan(d, min), min, d);
+            var w = Vector128.Create(0.5f * r.W) / (d * d * d);
+            nx += dx * w;
+            ny += dy * w;
+            nz += dz * w;
+        }
+        var len = Vector128.Sqrt(nx * nx + ny * ny + nz * nz);
+        var none = ~Vector128.GreaterThan(len, Vector128<float>.Zero) | Vector128.Equals(len, Vector128.Create(float.PositiveInfinity));
+        px = Vector128.ConditionalSelect(none, Vector128<float>.Zero, nx / len);
+        py = Vector128.ConditionalSelect(none, Vector128<float>.One, ny / len);
+        pz = Vector128.ConditionalSelect(none, Vector128<float>.Zero, nz / len);
+    }
+
+    /// <summary>
+    /// Lays the pass out in the mesh's arrays at their fixed sizes, clearing every slot the pass did not fill; the mesh
+    /// then receives them, in the order vertices, texture coordinates, triangles, normals. The
+    /// texture coordinate is the normal carried as a point by the object's full local-to-world transform, normalised,
+    /// with x and y mapped from [-1, 1] to [0, 1].
+    /// </summary>
+    [MethodImpl(hot)]
+    internal void renderMesh(in Matrix4x4 localToWorld)
+    {
+        var m = localToWorld;
         int nv = vertP;
         var srcV = newVertex;
         var srcN = newNormal;
@@ -270,25 +563,17 @@ public sealed partial class MCBlob
             q = len > 0f ? q / len : Vector3.Zero;
             dstUv[k] = new Vector2((q.X + 1f) * 0.5f, (q.Y + 1f) * 0.5f);
         }
-        Array.Clear(dstV, nv, dstV.Length - nv);
-        Array.Clear(dstN, nv, dstN.Length - nv);
-        Array.Clear(dstUv, nv, dstUv.Length - nv);
+        // Past the last pass's counts the slots are clear already; only what it filled and this one did not needs it.
+        if (filledVerts > nv)
+        {
+            Array.Clear(dstV, nv, filledVerts - nv);
+            Array.Clear(dstN, nv, filledVerts - nv);
+            Array.Clear(dstUv, nv, filledVerts - nv);
+        }
         Array.Copy(newTri, ft, triP);
-        Array.Clear(ft, triP, ft.Length - triP);
-
-        var mesh = meshFilter!.mesh;
-        mesh.SetVertices(fv);
-        mesh.SetUVs(fuv);
-        mesh.SetTriangles(ft);
-        mesh.SetNormals(fn);
+        if (filledIndices > triP) Array.Clear(ft, triP, filledIndices - triP);
+        filledVerts = nv;
+        filledIndices = triP;
     }
 
-    // The pass stamp is about to wrap: clear every stamp so "stamped this pass" stays true only for this pass.
-    private void ResetStamps()
-    {
-        for (int k = 0; k < _points.Length; k++) _points[k].cntr = 0;
-        for (int k = 0; k < _edges.Length; k++) _edges[k].cntr = 0;
-        for (int k = 0; k < _cubes.Length; k++) _cubes[k].cntr = 0;
-        pctr = 0;
-    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pebblequay.Game;
 
 /// <summary>
@@ -13,7 +15,7 @@ namespace Pebblequay.Game;
 /// </para>
 /// Everything a pass writes is allocated when the lattice is built; a pass itself allocates nothing.
 /// </summary>
-public sealed partial class MCBlob : Behaviour
+public sealed partial class MCBlob : Behaviour, ILateWork
 {
     /// <summary>Upper bound on the pass's vertex and index work lists.</summary>
     public const int workListLength = 300000;
@@ -32,11 +34,15 @@ public sealed partial class MCBlob : Behaviour
     internal int[] newTri = [];
     internal int triP, vertP;
 
-    internal mcPoint[] _points = [];
-    internal mcEdge[] _edges = [];
-    internal mcCube[] _cubes = [];
+    // The lattice as the current pass sees it, kept flat rather than as one record per point, edge and cell (the
+    // records are views made on request: point, edge, cube): each lattice point's field value and each lattice
+    // edge's crossing vertex (its index in newVertex), valid only where the point's or edge's stamp equals pctr;
+    // a cell whose stamp equals pctr has been visited by the pass. The stamps replace clearing between passes.
+    internal float[] pointValues = [];
+    internal int[] edgeVertices = [];
+    internal int[] pointStamp = [], edgeStamp = [], cellStamp = [];
 
-    /// <summary>Pass stamp, raised at the start of every pass; a record stamped with it was dealt with this pass.</summary>
+    /// <summary>Pass stamp, raised at the start of every pass that runs; a point, edge or cell stamped with it was dealt with this pass.</summary>
     internal int pctr;
 
     /// <summary>The field's sources; expected to be children of this object (their local positions are used).</summary>
@@ -56,9 +62,28 @@ public sealed partial class MCBlob : Behaviour
     // How much of the surface a pass may write: the smaller of work list and mesh array, whole triangles only.
     private int vertCap, triCap;
 
-    // The surface walk's own stack (cell and next neighbour to try), so a deep walk cannot overflow the call stack.
-    private int[] walkStack = [];
-    private byte[] walkNext = [];
+    // The surface walk's own stack, so a deep walk cannot overflow the call stack.
+    private WalkFrame[] walkStack = [];
+
+    // Lattice point positions along each axis, and where a cell's corners, edges and face neighbours lie relative to
+    // it in the point, edge and cell arrays. Set with the lattice.
+    private float[] latticeX = [], latticeY = [], latticeZ = [];
+    private Int8 cornerOffset;
+    private Int12 edgeOffset;
+    private int pointStepX, pointStepY;
+    private Int6 neighbourStep;
+
+    // How many mesh slots the last written pass filled; the slots past them are already clear.
+    private int filledVerts, filledIndices;
+
+    // What the last written pass was made from. A pass whose inputs are bit for bit the same would write the same
+    // mesh, so it leaves the mesh alone (and its version unraised, so the host does not upload it again).
+    private bool lastPassValid;
+    private Vector4[] lastBlobs = [];
+    private float lastIsoLevel;
+    private Matrix4x4 lastLocalToWorld;
+    private Mesh? lastMesh;
+    private int lastMeshVersion;
 
     public int dimX
     {
@@ -80,11 +105,15 @@ public sealed partial class MCBlob : Behaviour
 
     public override void OnEnable() => UpdateBlobs();
 
-    /// <summary>After every frame update: take the colliders' current state, then remesh.</summary>
+    /// <summary>
+    /// After every frame update: take the colliders' current state, then remesh. The pass itself is handed to the
+    /// engine's late work, which runs the passes of all meshers together on spare cores once every late update is
+    /// done and writes each mesh back here, in the order the meshers handed them over, before drawing.
+    /// </summary>
     public override void LateUpdate()
     {
         UpdateBlobs();
-        doFrame();
+        if (BeginPass()) LateWork.Queue(this);
     }
 
     /// <summary>Rebuilds the lattice and gives the mesh filter a fresh empty mesh.</summary>
@@ -120,7 +149,7 @@ public sealed partial class MCBlob : Behaviour
         return new Vector4(t.localPosition, c.radius * t.localScale.X * 2f);
     }
 
-    /// <summary>Allocates the lattice, the work lists and the output arrays for the current dimensions. All stamps start at 0.</summary>
+    /// <summary>Allocates the lattice, the work lists and the output arrays for the current dimensions.</summary>
     internal void startObjs()
     {
         int nx = _dimX, ny = _dimY, nz = _dimZ;
@@ -132,6 +161,7 @@ public sealed partial class MCBlob : Behaviour
         fn = new Vector3[outVerts];
         fuv = new Vector2[outVerts];
         ft = new int[outIndices];
+        filledVerts = filledIndices = 0;
 
         // Nothing past the mesh's own size can ever be shown, so the work lists stop there.
         newVertex = new Vector3[Math.Min(workListLength, outVerts)];
@@ -141,53 +171,50 @@ public sealed partial class MCBlob : Behaviour
         triCap = newTri.Length - newTri.Length % 3;
         vertP = triP = 0;
 
-        _points = new mcPoint[(nx + 1) * (ny + 1) * (nz + 1)];
-        for (int i = 0; i <= nx; i++)
-            for (int j = 0; j <= ny; j++)
-                for (int l = 0; l <= nz; l++)
-                    _points[PointIndex(i, j, l)] = new mcPoint(
-                        (float)i / nx - 0.5f, (float)j / ny - 0.5f, (float)l / nz - 0.5f, i, j, l, this);
+        // Lattice point (i, j, l) sits at (latticeX[i], latticeY[j], latticeZ[l]).
+        latticeX = AxisPositions(nx);
+        latticeY = AxisPositions(ny);
+        latticeZ = AxisPositions(nz);
 
-        // Edge records three to a lattice point, by axis: the edge from point (i, j, l) towards +x, +y and +z. Cells
-        // that neighbour each other then find their edges close together in memory. The slots of edges that would
-        // leave the lattice at its far faces exist but no cell refers to them.
-        _edges = new mcEdge[3 * _points.Length];
-        for (int k = 0; k < _edges.Length; k++) _edges[k] = new mcEdge(k % 3);
-        int XEdge(int i, int j, int l) => 3 * PointIndex(i, j, l);
-        int YEdge(int i, int j, int l) => 3 * PointIndex(i, j, l) + 1;
-        int ZEdge(int i, int j, int l) => 3 * PointIndex(i, j, l) + 2;
+        // Edges three to a lattice point, by axis: the edge from point (i, j, l) towards +x, +y and +z, so cells
+        // that neighbour each other find their edges close together in memory. The slots of edges that would leave
+        // the lattice at its far faces exist but no cell refers to them.
+        int points = (nx + 1) * (ny + 1) * (nz + 1);
+        pointValues = new float[points];
+        edgeVertices = new int[3 * points];
+        pointStamp = new int[points];
+        edgeStamp = new int[3 * points];
+        cellStamp = new int[n];
 
-        _cubes = new mcCube[n];
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < ny; j++)
-                for (int l = 0; l < nz; l++)
-                {
-                    ref var c = ref _cubes[CubeIndex(i, j, l)];
-                    c = new mcCube(i, j, l);
-                    c.points[0] = PointIndex(i, j, l);
-                    c.points[1] = PointIndex(i + 1, j, l);
-                    c.points[2] = PointIndex(i + 1, j + 1, l);
-                    c.points[3] = PointIndex(i, j + 1, l);
-                    c.points[4] = PointIndex(i, j, l + 1);
-                    c.points[5] = PointIndex(i + 1, j, l + 1);
-                    c.points[6] = PointIndex(i + 1, j + 1, l + 1);
-                    c.points[7] = PointIndex(i, j + 1, l + 1);
-                    c.edges[0] = XEdge(i, j, l);
-                    c.edges[1] = YEdge(i + 1, j, l);
-                    c.edges[2] = XEdge(i, j + 1, l);
-                    c.edges[3] = YEdge(i, j, l);
-                    c.edges[4] = XEdge(i, j, l + 1);
-                    c.edges[5] = YEdge(i + 1, j, l + 1);
-                    c.edges[6] = XEdge(i, j + 1, l + 1);
-                    c.edges[7] = YEdge(i, j, l + 1);
-                    c.edges[8] = ZEdge(i, j, l);
-                    c.edges[9] = ZEdge(i + 1, j, l);
-                    c.edges[10] = ZEdge(i + 1, j + 1, l);
-                    c.edges[11] = ZEdge(i, j + 1, l);
-                }
+        // A cell's corners and edges lie at the same offsets from its corner 0 (its own coordinates) in every cell.
+        int py = nz + 1, px = (ny + 1) * (nz + 1);
+        cornerOffset[0] = 0;
+        cornerOffset[1] = px;
+        cornerOffset[2] = px + py;
+        cornerOffset[3] = py;
+        cornerOffset[4] = 1;
+        cornerOffset[5] = px + 1;
+        cornerOffset[6] = px + py + 1;
+        cornerOffset[7] = py + 1;
+        for (int e = 0; e < 12; e++) edgeOffset[e] = 3 * cornerOffset[edgeLowCorner[e]] + edgeAxis[e];
+        pointStepX = px;
+        pointStepY = py;
+        neighbourStep[0] = ny * nz;
+        neighbourStep[1] = -ny * nz;
+        neighbourStep[2] = nz;
+        neighbourStep[3] = -nz;
+        neighbourStep[4] = 1;
+        neighbourStep[5] = -1;
 
-        walkStack = new int[n];
-        walkNext = new byte[n];
+        walkStack = new WalkFrame[n];
+        lastPassValid = false;
+    }
+
+    private static float[] AxisPositions(int cells)
+    {
+        var a = new float[cells + 1];
+        for (int i = 0; i <= cells; i++) a[i] = (float)i / cells - 0.5f;
+        return a;
     }
 
     /// <summary>Gives the mesh filter a new empty mesh; every later pass writes into the filter's shared mesh.</summary>
@@ -201,17 +228,107 @@ public sealed partial class MCBlob : Behaviour
 
     private int CubeIndex(int i, int j, int l) => l + (j + i * _dimY) * _dimZ;
 
-    /// <summary>The index in <see cref="_cubes"/> of cell (x, y, z), or -1 outside the lattice.</summary>
+    /// <summary>The index of cell (x, y, z) (for <see cref="cube"/> and <see cref="cellStamp"/>), or -1 outside the lattice.</summary>
     internal int getCube(int x, int y, int z)
     {
         if ((uint)x >= (uint)_dimX || (uint)y >= (uint)_dimY || (uint)z >= (uint)_dimZ) return -1;
         return CubeIndex(x, y, z);
     }
 
-    /// <summary>The index in <see cref="_points"/> of lattice point (x, y, z), or -1 outside the lattice.</summary>
+    /// <summary>The index of lattice point (x, y, z) (for <see cref="point"/> and <see cref="pointValues"/>), or -1 outside the lattice.</summary>
     internal int getPoint(int x, int y, int z)
     {
         if ((uint)x > (uint)_dimX || (uint)y > (uint)_dimY || (uint)z > (uint)_dimZ) return -1;
         return PointIndex(x, y, z);
+    }
+
+    /// <summary>Where lattice point <paramref name="point"/> (an index from <see cref="getPoint"/>) sits in local space.</summary>
+    internal Vector3 pointPosition(int point)
+    {
+        int l = point % (_dimZ + 1);
+        int rest = point / (_dimZ + 1);
+        return new Vector3(latticeX[rest / (_dimY + 1)], latticeY[rest % (_dimY + 1)], latticeZ[l]);
+    }
+
+    /// <summary>
+    /// The field value at lattice point <paramref name="point"/> in the current pass, computed on first use in the
+    /// pass and kept for the rest of it.
+    /// </summary>
+    internal float pointValue(int point)
+    {
+        // Before the first pass (stamp 0 everywhere) nothing is known yet.
+        if (pctr == 0 || pointStamp[point] != pctr)
+        {
+            pointValues[point] = FieldAt(pointPosition(point));
+            pointStamp[point] = pctr;
+        }
+        return pointValues[point];
+    }
+
+    /// <summary>Lattice point <paramref name="index"/> (from <see cref="getPoint"/>) as a record, as the current pass left it.</summary>
+    internal mcPoint point(int index)
+    {
+        int l = index % (_dimZ + 1);
+        int rest = index / (_dimZ + 1);
+        int j = rest % (_dimY + 1), i = rest / (_dimY + 1);
+        var p = new mcPoint(latticeX[i], latticeY[j], latticeZ[l], i, j, l, this);
+        if (pctr != 0 && pointStamp[index] == pctr)
+        {
+            p._i = pointValues[index];
+            p.cntr = pctr;
+        }
+        return p;
+    }
+
+    /// <summary>Lattice edge <paramref name="index"/> (from <see cref="cube"/>'s <c>edges</c>) as a record, as the current pass left it.</summary>
+    internal mcEdge edge(int index)
+    {
+        var e = new mcEdge(index % 3);
+        if (pctr != 0 && edgeStamp[index] == pctr)
+        {
+            e.vi = edgeVertices[index];
+            e.v3 = newVertex[e.vi];
+            e.cntr = pctr;
+        }
+        return e;
+    }
+
+    /// <summary>Cell <paramref name="index"/> (from <see cref="getCube"/>) as a record: its corners and edges, and whether the current pass visited it.</summary>
+    internal mcCube cube(int index)
+    {
+        int l = index % _dimZ;
+        int rest = index / _dimZ;
+        int j = rest % _dimY, i = rest / _dimY;
+        var c = new mcCube(i, j, l);
+        int corner0 = PointIndex(i, j, l);
+        for (int k = 0; k < 8; k++) c.points[k] = corner0 + cornerOffset[k];
+        for (int e = 0; e < 12; e++) c.edges[e] = 3 * corner0 + edgeOffset[e];
+        if (pctr != 0 && cellStamp[index] == pctr) c.cntr = pctr;
+        return c;
+    }
+
+
+    [InlineArray(6)]
+    private struct Int6
+    {
+        private int element;
+    }
+
+    [InlineArray(8)]
+    private struct Int8
+    {
+        private int element;
+    }
+
+    [InlineArray(12)]
+    private struct Int12
+    {
+        private int element;
+    }
+
+    [InlineArray(8)]
+    private struct Float8
+    {
+        private float element;
     }
 }

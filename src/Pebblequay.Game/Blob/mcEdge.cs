@@ -1,8 +1,9 @@
 namespace Pebblequay.Game;
 
 /// <summary>
-/// One lattice edge, a record in the mesher's edge array shared by every cell around it, so a surface crossing
-/// is computed once per pass and its vertex is shared by all triangles that meet it.
+/// One lattice edge, as a record taken from the mesher's flat lattice (<c>MCBlob.edge</c>). The lattice keeps one
+/// slot per edge, shared by every cell around it, so a surface crossing is computed once per pass and its vertex is
+/// shared by all triangles that meet it.
 /// </summary>
 public struct mcEdge
 {

@@ -3,10 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Pebblequay.Game;
 
 /// <summary>
-/// One lattice point of a blob mesher, a record in the mesher's point array. Its field value is computed lazily,
-/// at most once per meshing pass: <see cref="cntr"/> names the pass whose value <see cref="_i"/> holds.
-/// Call <see cref="i"/> on the stored record (<c>_points[k].i()</c> or through a ref), never on a copy, or the
-/// cached value is lost with the copy.
+/// One lattice point of a blob mesher, as a record taken from the mesher's flat lattice (<c>MCBlob.point</c>). Its
+/// field value is computed lazily, at most once per meshing pass, and kept in the lattice: <see cref="cntr"/> names
+/// the pass whose value <see cref="_i"/> holds (0 when the pass had not reached the point when the record was taken).
 /// </summary>
 public struct mcPoint
 {
@@ -40,14 +39,13 @@ public struct mcPoint
         set => index[axis] = value;
     }
 
-    /// <summary>The field value at this point for the mesher's current pass (computed on the first call of the pass).</summary>
+    /// <summary>The field value at this point for the mesher's current pass (computed on the pass's first call and kept in the lattice).</summary>
     public float i()
     {
-        int stamp = mcblob.pctr;
-        if (cntr < stamp)
+        if (cntr != mcblob.pctr)
         {
-            cntr = stamp;
-            _i = mcblob.FieldAt(new Vector3(index[0], index[1], index[2]));
+            _i = mcblob.pointValue(mcblob.getPoint(px, py, pz));
+            cntr = mcblob.pctr;
         }
         return _i;
     }

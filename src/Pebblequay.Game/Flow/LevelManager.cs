@@ -10,6 +10,8 @@ public sealed class LevelManager : Behaviour
     public bool deleteAll;
     public PlayerController playerController = null!;
     public List<GeneratorColor> slimeColors = new();
+    /// <summary>The map's wild-slime generators, in the order of the colour set's entries.</summary>
+    public Generator[] slimeGenerators = [];
     public Light light = null!;
     public string nextMapName = "";
 
@@ -17,6 +19,12 @@ public sealed class LevelManager : Behaviour
     {
         if (deleteAll) Prefs.DeleteAll();
         if (!Prefs.HasKey("CurrentLevel")) Prefs.SetInt("CurrentLevel", 1);
+        // Before any generator starts: each takes its colours from the first colour set, by position.
+        for (int i = 0; i < slimeGenerators.Length; i++)
+        {
+            slimeGenerators[i].startColor = slimeColors[0].slimeColors[i].startColor;
+            slimeGenerators[i].startEmissionColor = slimeColors[0].slimeColors[i].startEmissionColor;
+        }
     }
 
     public override void Start()

@@ -9,6 +9,7 @@ public static class GameReport
     {
         runtime.MakeCurrent();
         if (FermReport.Collect() is { } pens) yield return ("pens", pens);
+        if (Bridges() is { } bridges) yield return ("bridges", bridges);
         var player = Object.FindObjectOfType<PlayerController>();
         if (player is null) yield break;
         yield return ("money", Math.Round(player.money, 3));
@@ -27,5 +28,24 @@ public static class GameReport
             });
         yield return ("crystals", crystals);
         if (Object.Exists(player.currentPet)) yield return ("pet", player.currentPet!.petName);
+    }
+
+    /// <summary>The scene's bridges by id: crystals delivered and needed; none when the scene has no bridge.</summary>
+    private static JsonArray? Bridges()
+    {
+        var list = Object.FindObjectsOfType<Bridge>(includeInactive: true);
+        if (list.Count == 0) return null;
+        var a = new JsonArray();
+        foreach (var b in list.OrderBy(b => b.id))
+        {
+            int needed = 0, delivered = 0;
+            foreach (var p in b.setupParts)
+            {
+                needed += p.count;
+                delivered += Math.Min(p.currentCount, p.count);
+            }
+            a.Add(new JsonObject { ["id"] = b.id, ["delivered"] = delivered, ["needed"] = needed, ["complete"] = needed > 0 && delivered >= needed });
+        }
+        return a;
     }
 }

@@ -12,13 +12,14 @@ public static class GameScenes
     public const string FirstScene = "StartComics";
 
     /// <summary>The map of level n is entry n - 1.</summary>
-    public static readonly string[] MapNames = [TestMapScene.Name];
+    public static readonly string[] MapNames = [Map1Scene.Name];
 
     public static void Register(Runtime runtime)
     {
         runtime.MakeCurrent();
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
         SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
+        SceneManager.RegisterScene(Map1Scene.Name, Map1Scene.BuildIndex, Map1Scene.Build);
         SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
         SceneManager.RegisterScene(TestMapScene.HudDemoName, TestMapScene.HudDemoBuildIndex, TestMapScene.BuildHudDemo);
         SceneManager.RegisterScene(CharacterDemoScene.Name, CharacterDemoScene.BuildIndex, CharacterDemoScene.Build);

@@ -93,33 +93,33 @@ public class MCBlobPassTests
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
         // Enabling built the lattice and an empty mesh before any frame.
         var mesh = BlobFixture.MeshOf(blob);
-        var cubes = blob._cubes;
-        Assert.Equal(27000, cubes.Length);
+        var lattice = blob.pointValues;
+        Assert.Equal(31 * 31 * 31, lattice.Length);
 
         var part = blob.BlobObjectsLocations[0];
         part.radius = 0.15f;
         part.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
         rt.Frame(1f / 60);
         Assert.Same(mesh, BlobFixture.MeshOf(blob));
-        Assert.Same(cubes, blob._cubes);
+        Assert.Same(lattice, blob.pointValues);
         Assert.Equal(new Vector4(0.1f, 0.05f, 0f, 0.3f), blob.blobs![0]);
 
         var added = rt.Construct(() => BlobFixture.AddPart(blob.gameObject, new Vector3(-0.2f, 0f, 0f), 0.1f));
         blob.BlobObjectsLocations.Add(added);
-        Assert.Same(cubes, blob._cubes);
+        Assert.Same(lattice, blob.pointValues);
         rt.Frame(1f / 60);
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
-        Assert.NotSame(cubes, blob._cubes);
+        Assert.NotSame(lattice, blob.pointValues);
         Assert.Equal(2, blob.blobs!.Length);
         Assert.True(BlobFixture.MeshOf(blob).isDynamic);
         Assert.True(blob.triP > 0);
 
         mesh = BlobFixture.MeshOf(blob);
-        cubes = blob._cubes;
+        lattice = blob.pointValues;
         blob.BlobObjectsLocations.RemoveAt(0);
         rt.Frame(1f / 60);
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
-        Assert.NotSame(cubes, blob._cubes);
+        Assert.NotSame(lattice, blob.pointValues);
         Assert.Single(blob.blobs!);
     }
 
@@ -173,6 +173,24 @@ public class MCBlobPassTests
             rt.Frame(1f / 60);
         }
         after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
+    public void Meshers_meshed_side_by_side_allocate_nothing_on_the_main_thread()
+    {
+        // The off-thread part of a pass is the code doFrame runs (allocation-free above); this covers the hand-off.
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blobs = Enumerable.Range(0, 4).Select(_ => BlobFixture.Build(rt, BlobFixture.fivePartSlime)).ToArray();
+        for (int w = 0; w < 10; w++) rt.Frame(1f / 60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 10; f++)
+        {
+            foreach (var blob in blobs) blob.isoLevel = 2f + 0.05f * f;
+            rt.Frame(1f / 60);
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.All(blobs, b => Assert.True(b.triP > 0));
         Assert.Equal(0, after - before);
     }
 
@@ -251,18 +269,69 @@ public class MCBlobPassTests
     }
 
     [Fact]
-    public void Passes_stay_correct_when_the_pass_stamp_would_wrap()
+    public void Passes_stay_correct_when_the_pass_number_wraps()
     {
         using var rt = new Runtime(0) { rethrowExceptions = true };
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
         rt.Frame(1f / 60);
         var expected = BlobFixture.MeshOf(blob).triangles.ToArray();
+        var part = blob.BlobObjectsLocations[0].transform;
+        var home = part.localPosition;
 
         blob.pctr = int.MaxValue - 1;
-        for (int f = 0; f < 3; f++)
+        for (int f = 0; f < 4; f++)
         {
+            // Away and back, so every frame runs a pass (an unchanged body is not meshed again).
+            part.localPosition = f % 2 == 0 ? home + new Vector3(0.01f, 0f, 0f) : home;
             rt.Frame(1f / 60);
-            Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+            if (f % 2 == 1) Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+            int seed = blob.getCube(18, 15, 15); // the first blob's centre cell, where its seed search starts
+            Assert.Equal(blob.pctr, blob.cube(seed).cntr);
         }
+        // Max, then the stamps were cleared and counting began again.
+        Assert.Equal(3, blob.pctr);
+    }
+
+    [Fact]
+    public void A_body_whose_inputs_are_unchanged_is_not_meshed_again_and_any_change_remeshes_it()
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
+        rt.Frame(1f / 60);
+        var mesh = BlobFixture.MeshOf(blob);
+        int pass = blob.pctr, version = mesh.version;
+        var triangles = mesh.triangles.ToArray();
+        var uv = mesh.uv.ToArray();
+
+        rt.Frame(1f / 60);
+        Assert.Equal(pass, blob.pctr);
+        Assert.Equal(version, mesh.version);
+        Assert.Equal(triangles, mesh.triangles);
+
+        var part = blob.BlobObjectsLocations[0];
+        // Each change alone remeshes on the next frame; the frame after it, nothing changed again.
+        var changes = new (string what, Action change)[]
+        {
+            ("iso level", () => blob.isoLevel += 0.05f),
+            ("part position", () => part.transform.localPosition += new Vector3(0f, 0.01f, 0f)),
+            ("part radius", () => part.radius *= 1.1f),
+            ("object turned", () => blob.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f)),
+            ("mesh written by someone else", () => mesh.SetTriangles(new int[mesh.triangles.Length])),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            rt.Frame(1f / 60);
+            Assert.True(blob.pctr == pass + 1, what);
+            Assert.True(mesh.version > version, what);
+            pass = blob.pctr;
+            version = mesh.version;
+            rt.Frame(1f / 60);
+            Assert.True(blob.pctr == pass && mesh.version == version, what + ": meshed again unchanged");
+        }
+        // Turning the object changes only the texture coordinates; the last change put the triangles back.
+        Assert.NotEqual(uv, mesh.uv);
+        Assert.NotEqual(triangles, mesh.triangles);
+        Assert.Contains(mesh.triangles, i => i != 0);
     }
 }

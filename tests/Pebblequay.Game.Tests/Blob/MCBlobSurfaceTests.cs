@@ -63,9 +63,9 @@ public class MCBlobSurfaceTests
         // Second blob's seed column: x = (0.1 + 0.5) * 30 = 18, y = z = 15. Its centre cell lies deep inside and is
         // not touched by the first walk, so the search visits it, then goes down and stops at the first visited
         // cell, well above the body's underside; the cells below the body in that column stay unvisited.
-        Assert.Equal(blob.pctr, blob._cubes[blob.getCube(18, 15, 15)].cntr);
+        Assert.Equal(blob.pctr, blob.cube(blob.getCube(18, 15, 15)).cntr);
         for (int z = 0; z <= 3; z++)
-            Assert.True(blob._cubes[blob.getCube(18, 15, z)].cntr < blob.pctr, $"cell (18, 15, {z}) was visited");
+            Assert.True(blob.cube(blob.getCube(18, 15, z)).cntr != blob.pctr, $"cell (18, 15, {z}) was visited");
 
         var topo = BlobFixture.Analyse(BlobFixture.LiveTriangles(BlobFixture.MeshOf(blob)));
         Assert.Equal(1, topo.components);
@@ -154,7 +154,7 @@ public class MCBlobSurfaceTests
         blob.isoLevel = 1f;
         rt.Frame(1f / 60);
         Assert.True(blob.triP > 0);
-        float peak = blob._points[blob.getPoint(15, 15, 15)].i();
+        float peak = blob.point(blob.getPoint(15, 15, 15)).i();
 
         blob.isoLevel = peak;
         rt.Frame(1f / 60);

@@ -31,7 +31,8 @@ public class StartSceneTests
 
         g.rt.LoadSceneNow(GameScenes.BootScene);
         g.Frames(3);
-        Assert.Equal([TestMapScene.Name, GameScenes.BootScene, StartScene.Name], g.rt.scenesVisitedList);
-        Assert.Equal(TestMapScene.Name, g.rt.activeSceneName);
+        // Level 1 is the first map, whichever map wrote the record.
+        Assert.Equal([TestMapScene.Name, GameScenes.BootScene, StartScene.Name, Map1Scene.Name], g.rt.scenesVisitedList);
+        Assert.Equal(Map1Scene.Name, g.rt.activeSceneName);
     }
 }

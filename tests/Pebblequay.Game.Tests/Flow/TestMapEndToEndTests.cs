@@ -113,7 +113,7 @@ public class TestMapEndToEndTests
         Prefs.SetString("StartComicsShowed", "1");
         g.rt.LoadSceneNow(StartScene.Name);
         g.Steer(null, frames: 3);
-        Assert.Equal(TestMapScene.Name, g.rt.activeSceneName);
+        Assert.Equal(GameScenes.MapNames[0], g.rt.activeSceneName); // level 1: the first map, which has a bunny too
         var next = Object.FindObjectOfType<PlayerController>()!;
         Assert.Equal(12.5f, next.money);
         Assert.Equal("Bunny", next.currentPet!.petName);

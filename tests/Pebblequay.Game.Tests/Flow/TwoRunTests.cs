@@ -46,8 +46,8 @@ public class TwoRunTests
             // Second run, on a decimal-point machine, from the start scene: no conflict panel, the map opens, the record loads.
             var second = Run(dir, "en_US.UTF-8", StartScene.Name, 10);
             Assert.Equal(0, (int)second["exceptions"]!);
-            Assert.Equal(TestMapScene.Name, (string)second["scene"]!);
-            Assert.Equal([StartScene.Name, TestMapScene.Name], second["scenesVisited"]!.AsArray().Select(n => (string)n!));
+            Assert.Equal(GameScenes.MapNames[0], (string)second["scene"]!);
+            Assert.Equal([StartScene.Name, GameScenes.MapNames[0]], second["scenesVisited"]!.AsArray().Select(n => (string)n!));
             Assert.Equal(1250.7, (double)second["money"]!, 3);
             var crystals = second["crystals"]!.AsArray();
             Assert.Equal([(12, 0), (4, 1), (1, 2)], crystals.Select(c => ((int)c!["count"]!, (int)c["grade"]!)));

@@ -1,0 +1,182 @@
+namespace Pebblequay.Engine;
+
+/// <summary>
+/// A piece of work a late update hands off (<see cref="LateWork.Queue"/>) so that many of them run side by side on
+/// spare cores. Once every late update of the frame has run, the runtime calls <see cref="RunOffThread"/> of each
+/// queued work on some thread, all of them together, and waits; then, on the main thread and in the order they were
+/// queued, <see cref="Publish"/> of each; then it draws. So the frame's outcome is the same as running each work
+/// whole, one after the other, at the end of the late updates.
+/// </summary>
+public interface ILateWork
+{
+    /// <summary>
+    /// Runs on any thread, at the same time as other works: may read and write only the work's own data (and
+    /// read constants). No scene objects, no transforms, no static facades.
+    /// </summary>
+    void RunOffThread();
+
+    /// <summary>On the main thread, after every work of the frame has run: hand the results to the scene.</summary>
+    void Publish();
+}
+
+/// <summary>The current runtime's late work (see <see cref="ILateWork"/>).</summary>
+public static class LateWork
+{
+    /// <summary>Queues <paramref name="work"/> for this frame; call from a late update.</summary>
+    public static void Queue(ILateWork work) => Runtime.Current.QueueLateWork(work);
+}
+
+public sealed partial class Runtime
+{
+    /// <summary>
+    /// When false, queued late work runs on the main thread, one after the other (same results, one core).
+    /// </summary>
+    public bool parallelLateWork = true;
+
+    private readonly LateBatch lateBatch = new();
+
+    internal void QueueLateWork(ILateWork work) => lateBatch.works.Add(work);
+
+    /// <summary>Runs the frame's queued late work (off the main thread where it can), then publishes it in order.</summary>
+    private void RunLateWork()
+    {
+        var batch = lateBatch;
+        var works = batch.works;
+        int n = works.Count;
+        if (n == 0) return;
+        if (batch.errors.Length < n) batch.errors = new Exception?[Math.Max(n, 2 * batch.errors.Length)];
+        var errors = batch.errors;
+
+        if (!parallelLateWork || n < 2 || !LatePool.shared.TryRun(batch))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    works[i].RunOffThread();
+                }
+                catch (Exception e)
+                {
+                    errors[i] = e;
+                }
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var work = works[i];
+            if (errors[i] is { } e)
+            {
+                errors[i] = null;
+                ReportException(e, work as Object);
+                continue;
+            }
+            try
+            {
+                work.Publish();
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, work as Object);
+            }
+        }
+        works.Clear();
+    }
+
+    /// <summary>One runtime's late work of a frame, and the counters the threads share while running it.</summary>
+    internal sealed class LateBatch
+    {
+        public readonly List<ILateWork> works = new(64);
+        public Exception?[] errors = new Exception?[64];
+        // The next index to take (minus one) and how many works are still running; both reset per frame.
+        public int next, remaining;
+
+        /// <summary>Takes and runs works until none are left. Any thread; stale callers find nothing left to take.</summary>
+        public void Drain()
+        {
+            while (true)
+            {
+                // The count is read after taking an index: an index from this frame's run sees this frame's list.
+                int i = Interlocked.Increment(ref next);
+                if ((uint)i >= (uint)works.Count) return;
+                try
+                {
+                    works[i].RunOffThread();
+                }
+                catch (Exception e)
+                {
+                    errors[i] = e;
+                }
+                Interlocked.Decrement(ref remaining);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Worker threads shared by every runtime of the process, started with the pool (the first frame that has work
+    /// for more than one thread) and asleep between frames. One runtime at a time uses them; another that finds them
+    /// busy runs its work on its own thread.
+    /// </summary>
+    private sealed class LatePool
+    {
+        public static readonly LatePool shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 11));
+
+        private readonly object gate = new();
+        private readonly int size;
+        private readonly Thread[] threads;
+        // One wake-up signal per worker: one shared semaphore would wake them one after another.
+        private readonly ManualResetEventSlim[] wake;
+        private volatile LateBatch? current;
+
+        private LatePool(int size)
+        {
+            this.size = size;
+            threads = new Thread[size];
+            wake = new ManualResetEventSlim[size];
+            for (int i = 0; i < size; i++)
+            {
+                var signal = wake[i] = new ManualResetEventSlim(false, 0);
+                var t = new Thread(() => Work(signal)) { IsBackground = true, Name = "Late work " + (i + 1) };
+                threads[i] = t;
+                t.Start();
+            }
+        }
+
+        public bool TryRun(LateBatch batch)
+        {
+            if (size == 0 || !Monitor.TryEnter(gate)) return false;
+            try
+            {
+                int n = batch.works.Count;
+                Volatile.Write(ref batch.remaining, n);
+                Volatile.Write(ref batch.next, -1);
+                current = batch;
+                for (int i = Math.Min(size, n - 1) - 1; i >= 0; i--) wake[i].Set();
+                batch.Drain();
+                // Nothing left to take: the last works are finishing on other threads, a pass's time at most. Spin
+                // and yield rather than sleep, which would cost a whole scheduler tick.
+                var spin = new SpinWait();
+                while (Volatile.Read(ref batch.remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
+                current = null;
+                // Work taken by a worker that woke late belongs to no later frame: nothing is left to take.
+                Volatile.Write(ref batch.next, int.MaxValue / 2);
+                return true;
+            }
+            finally
+            {
+                Monitor.Exit(gate);
+            }
+        }
+
+        private void Work(ManualResetEventSlim signal)
+        {
+            while (true)
+            {
+                signal.Wait();
+                // A signal that comes while this worker drains stays set, and the next wait returns at once.
+                signal.Reset();
+                current?.Drain();
+            }
+        }
+    }
+}

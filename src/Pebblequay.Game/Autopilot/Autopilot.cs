@@ -1,0 +1,439 @@
+namespace Pebblequay.Game;
+
+/// <summary>
+/// Plays a map as a player would. It looks at the scene to decide where to go (slimes, pens, stations, its own
+/// bottle and purse), and acts only through <see cref="AutopilotHands"/>: the joystick, standing still, and the
+/// HUD's buttons. The loop: adopt the pet; pump wild slimes until the bottle is full; pour into an owned pen;
+/// step out and back in for the pen's crystals; sell them; buy the gun and bottle upgrades and the next pen when
+/// the purse allows. A goal that makes no headway is dropped for a while and the character walks round what
+/// blocks it.
+/// <para>Call <see cref="Frame"/> once per frame before the game frame.</para>
+/// </summary>
+public sealed class Autopilot
+{
+    public readonly AutopilotHands hands = new();
+    private readonly System.Random rng;
+
+    /// <summary>What it is doing now, for logs and tests.</summary>
+    public string goal { get; private set; } = "";
+
+    /// <summary>Seconds of game time it has run; detours, stuck checks and cool-downs count on it.</summary>
+    private float clock;
+    private PlayerController? lastPlayer;
+
+    // Progress watch: the distance to the goal point must shrink now and then.
+    private Vector3 watchedTarget;
+    private float bestDistance = float.MaxValue;
+    private float lastProgressAt;
+    private float detourUntil;
+    private Vector2 detour;
+    private int stuckCount;
+
+    private readonly Dictionary<object, float> avoidUntil = new();
+
+    // Pen visits: after pouring, step out so that coming back hands over the crystals.
+    private Ferm? leavingPen;
+    private float standingSince = -1f;
+    private Slime? pumping;
+    private float pumpStartedAt;
+
+    public Autopilot(int seed = 1) => rng = new System.Random(seed);
+
+    public void Frame(Runtime runtime, float dt, int screenWidth, int screenHeight)
+    {
+        runtime.MakeCurrent();
+        clock += dt;
+        if (!hands.tapping) Decide();
+        hands.Apply(runtime, screenWidth, screenHeight);
+    }
+
+    private void ResetScene()
+    {
+        avoidUntil.Clear();
+        leavingPen = null;
+        pumping = null;
+        FindWalkways();
+        bestDistance = float.MaxValue;
+        lastProgressAt = clock;
+    }
+
+    private PlayerController? player;
+    private UI? ui;
+
+    private void Decide()
+    {
+        player = Object.FindObjectOfType<PlayerController>();
+        if (player != lastPlayer)
+        {
+            // A new scene: forget the old one's places.
+            lastPlayer = player;
+            ResetScene();
+        }
+        ui = UI.instance is { } u && Object.Exists(u) ? u : null;
+        if (player is null || ui is null || !Object.Exists(player))
+        {
+            goal = "waiting";
+            hands.Release();
+            return;
+        }
+        if (player.pouring)
+        {
+            goal = "pouring";
+            hands.Release();
+            return;
+        }
+        if (TryButtons()) return;
+
+        var me = player.transform.position;
+        int parts = (int)MathF.Round(player.slimeCount.value);
+        bool bottleFull = parts >= player.capacity;
+        var pens = Object.FindObjectsOfType<Ferm>();
+
+        // Step out of a pen just poured into, so the next visit collects its crystals.
+        if (leavingPen is not null && Object.Exists(leavingPen))
+        {
+            var away = leavingPen.transform.position + Vector3.Normalize(Flat(me - leavingPen.transform.position) + new Vector3(0.01f, 0f, 0f)) * 7f;
+            if (FlatDistance(me, leavingPen.transform.position) < 6.5f)
+            {
+                Go("leaving the pen", away, 0.5f);
+                return;
+            }
+            leavingPen = null;
+        }
+
+        if (player.currentPet is null && Object.FindObjectsOfType<PetAI>().FirstOrDefault(p => p.tag == "Pet" && !Avoided(p)) is { } pet)
+        {
+            if (!Go("adopting " + pet.petName, pet.transform.position, 0.9f, pet)) WaitAt(pet);
+            return;
+        }
+
+        var owned = pens.Where(p => p.purchased).ToList();
+        if (parts > 0 && (bottleFull || NoSlimeToPump()) && owned.Where(p => !p.IsFull() && !Avoided(p)).OrderBy(p => FlatDistance(me, p.transform.position)).FirstOrDefault() is { } pourPen)
+        {
+            // Walk up to the fence; the drop button comes up in the pen's reach.
+            if (!Go("pouring into pen " + pourPen.fermId, PenApproach(pourPen, me), 0.6f, pourPen))
+            {
+                // The pour button comes up when the character steps into the pen's reach; if it was already there
+                // (or has just poured), step out and in again.
+                if (!ui!.slimeDropPanel.activeInHierarchy && waitingAt == pourPen && clock - waitingSince > 1.5f)
+                {
+                    leavingPen = pourPen;
+                    waitingAt = null;
+                    return;
+                }
+                WaitAt(pourPen);
+            }
+            return;
+        }
+
+        if (player.crystalValues.Count > 0 && player.sellingSequence is not { isRunning: true }
+            && StationZone("Buyer") is { } buyer && !Avoided(buyer))
+        {
+            if (!Go("selling", buyer.position, 1.2f, buyer)) WaitAt(buyer);
+            return;
+        }
+
+        if (NextPurchase(pens) is { } buy && !Avoided(buy.where))
+        {
+            if (!Go(buy.what, buy.where.position, 0.9f, buy.where)) WaitAt(buy.where);
+            return;
+        }
+
+        // Crystals lying in an owned pen: walk in to have them sent over.
+        if (owned.Where(p => p.crystals.Count >= 3 && !Avoided(p)).OrderBy(p => FlatDistance(me, p.transform.position)).FirstOrDefault() is { } ripe)
+        {
+            if (Go("collecting crystals at pen " + ripe.fermId, PenApproach(ripe, me), 0.6f, ripe)) return;
+            leavingPen = ripe;
+            return;
+        }
+
+        var meadow = BestMeadow(me);
+        if (!bottleFull && PumpTarget(me, meadow) is { } slime)
+        {
+            Pump(slime);
+            return;
+        }
+        if (!bottleFull && meadow is not null)
+        {
+            Go("looking for slimes", meadow.transform.position, 1.5f, meadow);
+            return;
+        }
+        goal = $"idle (bottle {parts}/{player.capacity}, meadows {Object.FindObjectsOfType<Generator>().Count(g => !Avoided(g))} free, pens {owned.Count(p => !Avoided(p) && !p.IsFull())} free: {string.Join(" ", owned.Select(p => $"{p.fermId}={p.Worth()}/{p.slimesInside.Sum(s => s.slimeInside)}{(Avoided(p) ? "x" : "")}"))})";
+        hands.Release();
+    }
+
+    /// <summary>Taps what the open panels offer when it serves the plan.</summary>
+    private bool TryButtons()
+    {
+        var p = player!;
+        var u = ui!;
+        Button? Find(string name) => Object.FindObjectsOfType<Button>().FirstOrDefault(b => b.name == name && AutopilotHands.CanTap(b));
+
+        if (u.takePetPanel.activeInHierarchy && p.currentPet is null && Find("TakePetButton") is { } take) return Tap(take, "adopting the pet");
+        if (u.slimeDropPanel.activeInHierarchy && p.slimeCount.value > 0 && !p.slimeDropping && Find("SlimeDropPanel") is { } drop)
+        {
+            leavingPen = NearestPen();
+            return Tap(drop, "pouring");
+        }
+        if (u.sellCrystalsPanel.activeInHierarchy && p.crystalValues.Count > 0 && Find("SellButton") is { } sell) return Tap(sell, "selling");
+        if (u.modernizePanel.activeInHierarchy)
+        {
+            bool gunFirst = p.costModernizeGun <= p.costModernizeCapacity;
+            if (gunFirst && p.money >= p.costModernizeGun && Find("GunButton") is { } gun) return Tap(gun, "buying a gun upgrade");
+            if (p.money >= p.costModernizeCapacity && Find("BottleButton") is { } bottle) return Tap(bottle, "buying a bottle upgrade");
+            if (p.money >= p.costModernizeGun && Find("GunButton") is { } gun2) return Tap(gun2, "buying a gun upgrade");
+        }
+        if (u.buyFermPanel.activeInHierarchy && p.fermController is { } pen && !pen.purchased && p.money >= pen.costFerm && Find("BuyFermButton") is { } buyPen)
+            return Tap(buyPen, "buying pen " + pen.fermId);
+        return false;
+    }
+
+    private bool Tap(Button b, string what)
+    {
+        goal = what;
+        hands.Tap(b);
+        return true;
+    }
+
+    private Ferm? NearestPen()
+    {
+        var me = player!.transform.position;
+        return Object.FindObjectsOfType<Ferm>().OrderBy(f => FlatDistance(me, f.transform.position)).FirstOrDefault();
+    }
+
+    /// <summary>The purchase to walk to: the cheaper of gun and bottle when affordable (the gun first on a tie), else the next pen.</summary>
+    private (string what, Transform where)? NextPurchase(List<Ferm> pens)
+    {
+        var p = player!;
+        float cheapest = MathF.Min(p.costModernizeGun, p.costModernizeCapacity);
+        var forSale = pens.Where(f => !f.purchased && f.fermControllerTransform is not null).OrderBy(f => f.costFerm).FirstOrDefault();
+        // Save up for the next pen once the upgrades cost more than half of it.
+        bool savingForPen = forSale is not null && cheapest > forSale.costFerm * 0.5f;
+        if (!savingForPen && p.money >= cheapest && StationZone("Mechanic") is { } mech) return ("going to the mechanic", mech);
+        if (forSale is not null && p.money >= forSale.costFerm) return ("going to buy pen " + forSale.fermId, forSale.fermControllerTransform!);
+        if (savingForPen && p.money >= cheapest && p.money - cheapest >= forSale!.costFerm && StationZone("Mechanic") is { } mech2) return ("going to the mechanic", mech2);
+        return null;
+    }
+
+    private bool NoSlimeToPump()
+    {
+        var me = player!.transform.position;
+        var meadow = BestMeadow(me);
+        return PumpTarget(me, meadow) is null && meadow is null;
+    }
+
+    /// <summary>The nearest awake wild slime the gun can pull, of the chosen meadow or right beside the character.</summary>
+    private Slime? PumpTarget(Vector3 me, Generator? meadow)
+    {
+        Slime? best = null;
+        float bestD = 12f;
+        foreach (var s in Object.FindObjectsOfType<Slime>())
+        {
+            if (s.removed || s.currentFerm is not null || !s.gameObject.activeInHierarchy || s.tag == "SlimeInside") continue;
+            if (s.stronglyPump && s.levelPumping > player!.speedPumping) continue;
+            if (Avoided(s)) continue;
+            float d = FlatDistance(me, s.transform.position);
+            if (meadow is not null && s.transform.parent != meadow.slimeZone && d > 4f) continue;
+            if (pumping == s) d -= 3f; // keep at the one being pumped
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where to pump: the meadow whose crystals pay best for the walk. A far meadow is worth the trip only once the
+    /// gun pulls its slimes faster than they hold on (pump level above theirs).
+    /// </summary>
+    private Generator? BestMeadow(Vector3 me)
+    {
+        Generator? best = null;
+        float bestScore = 0f;
+        foreach (var g in Object.FindObjectsOfType<Generator>())
+        {
+            if (Avoided(g) || !g.slimes.Any(s => Object.Exists(s) && !s.removed)) continue;
+            float d = FlatDistance(me, g.transform.position);
+            if (d > 20f && player!.speedPumping <= g.startLevelPumping) continue;
+            float score = MathF.Max(0.1f, g.startCrystalCost) / (1f + d / 40f);
+            if (score > bestScore) { bestScore = score; best = g; }
+        }
+        return best;
+    }
+
+    /// <summary>Walks up to the slime and stands still beside it while the gun works.</summary>
+    private void Pump(Slime slime)
+    {
+        var me = player!.transform.position;
+        if (pumping != slime)
+        {
+            pumping = slime;
+            pumpStartedAt = clock;
+            standingSince = -1f;
+        }
+        float d = FlatDistance(me, slime.transform.position);
+        bool collecting = player.currentState == PlayerController.PlayerState.SlimeCollect;
+        if (collecting || d < 0.9f)
+        {
+            goal = "pumping";
+            hands.Release();
+            if (standingSince < 0f) standingSince = clock;
+            // Standing beside it for long without a pull: step in closer, then give up on it.
+            if (!collecting && clock - standingSince > 3f) { Go("closing in on a slime", slime.transform.position, 0.2f, slime); standingSince = -1f; }
+            if (clock - pumpStartedAt > 40f) { Avoid(slime, 30f); pumping = null; }
+            return;
+        }
+        standingSince = -1f;
+        Go("walking to a slime", slime.transform.position, 0.8f, slime);
+        if (clock - pumpStartedAt > 30f) { Avoid(slime, 30f); pumping = null; }
+    }
+
+    /// <summary>The point just outside the pen's fence on the side nearest the character, inside the pen's trigger.</summary>
+    private static Vector3 PenApproach(Ferm pen, Vector3 me)
+    {
+        var c = pen.transform.position;
+        var d = Flat(me - c);
+        if (d.LengthSquared() < 1e-4f) d = Vector3.UnitX;
+        d = Vector3.Normalize(d);
+        // Along the nearer axis, so the point lies square to a fence side, half a step inside the pen's reach.
+        var side = MathF.Abs(d.X) > MathF.Abs(d.Z) ? new Vector3(MathF.Sign(d.X), 0f, 0f) : new Vector3(0f, 0f, MathF.Sign(d.Z));
+        float reach = 3f;
+        foreach (var box in pen.gameObject.GetComponents<BoxCollider>())
+            if (box.isTrigger) reach = MathF.Min(box.size.X, box.size.Z) * 0.5f - 0.5f;
+        return c + side * reach;
+    }
+
+    private static Transform? StationZone(string tag)
+        => Object.FindObjectsOfType<Collider>().FirstOrDefault(c => c.isTrigger && c.gameObject.tag == tag && c.gameObject.activeInHierarchy)?.transform;
+
+    /// <summary>
+    /// Standing at a place whose panel should come up. If nothing the plan wants happens there within a few
+    /// seconds, the place is put aside for a minute, so the rest of the loop goes on.
+    /// </summary>
+    private void WaitAt(object place)
+    {
+        hands.Release();
+        // A wait counts only while it goes on frame after frame; any other step in between starts it afresh.
+        if (waitingAt != place || clock - lastWaitAt > 0.25f)
+        {
+            waitingAt = place;
+            waitingSince = clock;
+        }
+        lastWaitAt = clock;
+        if (clock - waitingSince > 4f)
+        {
+            Avoid(place, 60f);
+            waitingAt = null;
+        }
+    }
+
+    private object? waitingAt;
+    private float waitingSince, lastWaitAt;
+
+    private bool Avoided(object o) => avoidUntil.TryGetValue(o, out var t) && t > clock;
+
+    private void Avoid(object o, float seconds) => avoidUntil[o] = clock + seconds;
+
+    /// <summary>
+    /// Steers toward <paramref name="target"/> until within <paramref name="near"/> (flat distance); true while still
+    /// walking. The way between islands goes over the walkway. No headway for a while starts a detour, and a goal
+    /// that keeps failing is put aside.
+    /// </summary>
+    private bool Go(string what, Vector3 target, float near, object? key = null)
+    {
+        goal = what;
+        var me = player!.transform.position;
+        if (FlatDistance(me, target) <= near)
+        {
+            hands.Release();
+            return false;
+        }
+        var waypoint = Route(walkways, me, target);
+        if (FlatDistance(watchedTarget, target) > 0.5f)
+        {
+            watchedTarget = target;
+            bestDistance = float.MaxValue;
+            lastProgressAt = clock;
+            stuckCount = 0;
+        }
+        float dist = FlatDistance(me, target);
+        if (dist < bestDistance - 0.3f)
+        {
+            bestDistance = dist;
+            lastProgressAt = clock;
+        }
+        if (clock < detourUntil)
+        {
+            hands.Steer(detour);
+            return true;
+        }
+        if (clock - lastProgressAt > 2.5f)
+        {
+            stuckCount++;
+            lastProgressAt = clock;
+            if (stuckCount > 4 && key is not null)
+            {
+                Avoid(key, 45f);
+                stuckCount = 0;
+                hands.Release();
+                return true;
+            }
+            // Sideways past whatever is in the way, then on again.
+            var toward = Vector2.Normalize(new Vector2(waypoint.X - me.X, waypoint.Z - me.Z));
+            float side = rng.Next(2) == 0 ? 1f : -1f;
+            detour = Vector2.Normalize(new Vector2(-toward.Y, toward.X) * side - toward * 0.3f);
+            detourUntil = clock + 0.8f + (float)rng.NextDouble() * 0.8f;
+            hands.Steer(detour);
+            return true;
+        }
+        var dir = new Vector2(waypoint.X - me.X, waypoint.Z - me.Z);
+        float len = dir.Length();
+        // Slow down for the last steps so the character stops where it should.
+        float speed = FlatDistance(me, target) < 2f ? 0.6f : 1f;
+        hands.Steer(len > 1e-4f ? dir / len * speed : Vector2.Zero);
+        return true;
+    }
+
+    /// <summary>The next point on the way: straight, or over a walkway when the target lies across one.</summary>
+    private static Vector3 Route(List<(Vector3 a, Vector3 b, float width)> walkways, Vector3 me, Vector3 target)
+    {
+        foreach (var w in walkways)
+        {
+            var (a, b, width) = w;
+            // Which end each point is nearer tells its island; across the walkway means through both ends.
+            bool meAtA = FlatDistance(me, a) < FlatDistance(me, b);
+            bool targetAtA = FlatDistance(target, a) < FlatDistance(target, b);
+            if (meAtA == targetAtA) continue;
+            var near = meAtA ? a : b;
+            var far = meAtA ? b : a;
+            if (OnSegment(me, a, b, width * 0.5f - 0.3f)) return far + (far - near) * 0.15f;
+            return near - (far - near) * 0.12f;
+        }
+        return target;
+    }
+
+    private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b, float halfWidth)
+    {
+        var ab = Flat(b - a);
+        float t = Vector3.Dot(Flat(p - a), ab) / ab.LengthSquared();
+        if (t < -0.05f || t > 1.05f) return false;
+        var closest = a + ab * t;
+        return FlatDistance(p, closest) < MathF.Max(0.3f, halfWidth);
+    }
+
+    private readonly List<(Vector3 a, Vector3 b, float width)> walkways = new();
+
+    private void FindWalkways()
+    {
+        walkways.Clear();
+        foreach (var c in Object.FindObjectsOfType<BoxCollider>())
+        {
+            if (c.gameObject.name != "Walkway") continue;
+            var t = c.transform;
+            float half = c.size.Z * 0.5f;
+            walkways.Add((t.TransformPoint(new Vector3(0f, 0f, -half)), t.TransformPoint(new Vector3(0f, 0f, half)), c.size.X));
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}

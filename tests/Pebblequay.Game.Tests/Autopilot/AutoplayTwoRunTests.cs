@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Pebblequay.Game.Tests.Smoke;
+
+namespace Pebblequay.Game.Tests.Autopilot;
+
+/// <summary>
+/// The executable played by its autopilot from an empty data folder, then started again on the same folder: the
+/// first run earns and farms, the second start restores what the first saved. (The full fifteen-minute run is the
+/// same command with --seconds 900.)
+/// </summary>
+public class AutoplayTwoRunTests
+{
+    private static JsonObject Run(string dataDir, string name, params string[] args)
+    {
+        var report = Path.Combine(dataDir, name + ".json");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--autoplay", "--data-dir", dataDir, "--report", report }.Concat(args))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(6)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{name} did not quit in time");
+        }
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
+        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+    }
+
+    private static IEnumerable<(int id, bool purchased, int slimes, int worth)> Pens(JsonObject r)
+        => r["pens"]!.AsArray().Select(p => ((int)p!["id"]!, (bool)p["purchased"]!, (int)p["slimes"]!, (int)p["worth"]!));
+
+    [Fact]
+    public void FourMinutesOfAutoplayEarnAndFarmAndTheNextStartRestoresIt()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pebblequay-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var first = Run(dir, "first", "--seconds", "240", "--seed", "2");
+            Assert.Equal(0, (int)first["exceptions"]!);
+            Assert.Equal(["Boot", "Start", Map1Scene.Name], first["scenesVisited"]!.AsArray().Select(n => (string)n!));
+            Assert.Equal("Bunny", (string)first["pet"]!);
+            var pens = Pens(first).ToList();
+            Assert.True(pens[0].worth >= 4, $"first pen: {pens[0]}");
+            // Earned: money in hand or already spent on an upgrade.
+            bool upgraded = (int)first["gunLevel"]! > 1 || (int)first["bottleLevel"]! > 2;
+            Assert.True((double)first["money"]! > 0 || upgraded, first.ToJsonString());
+
+            // Half a second of the next start: the map opens on the saved game before the autopilot can change it.
+            var second = Run(dir, "second", "--frames", "30", "--seed", "2");
+            Assert.Equal(0, (int)second["exceptions"]!);
+            Assert.Equal((double)first["money"]!, (double)second["money"]!, 3);
+            Assert.Equal((int)first["gunLevel"]!, (int)second["gunLevel"]!);
+            Assert.Equal((int)first["bottleLevel"]!, (int)second["bottleLevel"]!);
+            Assert.Equal(first["crystals"]!.ToJsonString(), second["crystals"]!.ToJsonString());
+            Assert.Equal(pens.Select(p => (p.id, p.purchased, p.worth)), Pens(second).Select(p => (p.id, p.purchased, p.worth)));
+            Assert.Equal("Bunny", (string)second["pet"]!);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
