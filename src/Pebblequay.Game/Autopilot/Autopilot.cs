@@ -36,6 +36,12 @@ public sealed class Autopilot
     private float standingSince = -1f;
     private Slime? pumping;
     private float pumpStartedAt;
+    // The last time a part arrived in the bottle while pumping: a pull that brings nothing is broken off.
+    private float lastPartAt;
+    private int lastParts;
+    // Walking off from a spot for a moment (a stuck pull): the gun lets go once nothing is in its reach.
+    private Vector3 stepAwayFrom;
+    private float stepAwayUntil = -1f;
 
     public Autopilot(int seed = 1) => rng = new System.Random(seed);
 
@@ -88,6 +94,20 @@ public sealed class Autopilot
         int parts = (int)MathF.Round(player.slimeCount.value);
         bool bottleFull = parts >= player.capacity;
         var pens = Object.FindObjectsOfType<Ferm>();
+        if (parts != lastParts)
+        {
+            lastParts = parts;
+            lastPartAt = clock;
+        }
+
+        if (clock < stepAwayUntil)
+        {
+            goal = "stepping away from a stuck pull";
+            var off = Flat(me - stepAwayFrom);
+            var dir = off.LengthSquared() > 1e-4f ? Vector3.Normalize(off) : Vector3.UnitX;
+            hands.Steer(new Vector2(dir.X, dir.Z));
+            return;
+        }
 
         // Step out of a pen just poured into, so the next visit collects its crystals.
         if (leavingPen is not null && Object.Exists(leavingPen))
@@ -108,7 +128,7 @@ public sealed class Autopilot
         }
 
         var owned = pens.Where(p => p.purchased).ToList();
-        if (parts > 0 && (bottleFull || NoSlimeToPump()) && owned.Where(p => !p.IsFull() && !Avoided(p)).OrderBy(p => FlatDistance(me, p.transform.position)).FirstOrDefault() is { } pourPen)
+        if (parts > 0 && (bottleFull || NoSlimeToPump()) && PourPen(owned, me) is { } pourPen)
         {
             // Walk up to the fence; the drop button comes up in the pen's reach.
             if (!Go("pouring into pen " + pourPen.fermId, PenApproach(pourPen, me), 0.6f, pourPen))
@@ -158,9 +178,31 @@ public sealed class Autopilot
             Go("looking for slimes", meadow.transform.position, 1.5f, meadow);
             return;
         }
+        // Nothing to pump or nowhere to pour: keep the pens' crystals coming in for the next purchase.
+        if (owned.Where(p => p.crystals.Count > 0 && !Avoided(p)).OrderByDescending(p => p.crystals.Count).FirstOrDefault() is { } lying)
+        {
+            if (Go("collecting crystals at pen " + lying.fermId, PenApproach(lying, me), 0.6f, lying)) return;
+            leavingPen = lying;
+            return;
+        }
+        if (owned.Where(p => !Avoided(p)).OrderByDescending(p => p.Worth()).FirstOrDefault() is { } richest)
+        {
+            if (!Go("waiting for crystals at pen " + richest.fermId, PenApproach(richest, me), 0.6f, richest)) hands.Release();
+            return;
+        }
         goal = $"idle (bottle {parts}/{player.capacity}, meadows {Object.FindObjectsOfType<Generator>().Count(g => !Avoided(g))} free, pens {owned.Count(p => !Avoided(p) && !p.IsFull())} free: {string.Join(" ", owned.Select(p => $"{p.fermId}={p.Worth()}/{p.slimesInside.Sum(s => s.slimeInside)}{(Avoided(p) ? "x" : "")}"))})";
         hands.Release();
     }
+
+    /// <summary>
+    /// Where to pour: the owned pen that is not full with the least worth in it, so that every pen bought is
+    /// stocked and producing (a new pen before topping up the others); the nearer one on a tie.
+    /// </summary>
+    private Ferm? PourPen(List<Ferm> owned, Vector3 me)
+        => owned.Where(p => !p.IsFull() && !Avoided(p))
+            .OrderBy(p => p.Worth() / 5)
+            .ThenBy(p => FlatDistance(me, p.transform.position))
+            .FirstOrDefault();
 
     /// <summary>Taps what the open panels offer when it serves the plan.</summary>
     private bool TryButtons()
@@ -278,6 +320,15 @@ public sealed class Autopilot
             if (standingSince < 0f) standingSince = clock;
             // Standing beside it for long without a pull: step in closer, then give up on it.
             if (!collecting && clock - standingSince > 3f) { Go("closing in on a slime", slime.transform.position, 0.2f, slime); standingSince = -1f; }
+            // Pulling for long with no part arriving: let this one be and walk off, so the gun lets go of it.
+            if (collecting && clock - MathF.Max(lastPartAt, pumpStartedAt) > 8f)
+            {
+                Avoid(slime, 30f);
+                pumping = null;
+                stepAwayFrom = slime.transform.position;
+                stepAwayUntil = clock + 1.5f;
+                return;
+            }
             if (clock - pumpStartedAt > 40f) { Avoid(slime, 30f); pumping = null; }
             return;
         }

@@ -74,4 +74,52 @@ public class AutopilotTests
         Assert.Contains("selling", goals);
         Assert.Equal(0, g.rt.exceptionCount);
     }
+
+    /// <summary>Two big slimes in the first pen: it is full, and the next pen costs more than the purse holds.</summary>
+    private static Ferm FillFirstPen()
+    {
+        var pen = Object.FindObjectsOfType<Ferm>().Single(f => f.isFirst);
+        for (int i = 0; i < 2; i++)
+        {
+            var go = Object.Instantiate(pen.bigSlime, pen.transform.position + new Vector3(i * 2f - 1f, 0.5f, 0f), Quaternion.Identity);
+            go.transform.localScale = new Vector3(pen.slimeSizes[1]);
+            var slime = go.GetComponent<Slime>()!;
+            slime.slimeInside = 15;
+            slime.crystalCost = Map1Scene.OrdinaryCost;
+            slime.currentFerm = pen;
+            go.transform.SetParent(pen.transform, true);
+            pen.AddSlime(slime);
+        }
+        Assert.True(pen.IsFull());
+        return pen;
+    }
+
+    [Fact]
+    public void WithTheOwnedPenFullItKeepsFetchingAndSellingItsCrystalsAndNeverStandsIdle()
+    {
+        using var g = new GameRuntime();
+        GameScenes.Register(g.rt);
+        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.Frames(3);
+        var pen = FillFirstPen();
+        var player = Object.FindObjectOfType<PlayerController>()!;
+        var pilot = new Pebblequay.Game.Autopilot(seed: 4);
+        var goals = new List<string>();
+        int sales = 0;
+        string last = "";
+        for (int frame = 0; frame < 150 * 50; frame++)
+        {
+            pilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
+            g.rt.Frame(0.02f);
+            if (pilot.goal == last) continue;
+            last = pilot.goal;
+            goals.Add(last);
+            if (last == "selling") sales++;
+        }
+        Assert.True(pen.IsFull());
+        Assert.DoesNotContain(goals, x => x.StartsWith("idle", StringComparison.Ordinal));
+        // A big slime's crystal fetches fifteen ordinary ones: a few sales and the purse is well past nothing.
+        Assert.True(sales >= 2 && player.money >= 2 * 15 * Map1Scene.OrdinaryCost, $"money {player.money}, sales {sales}: {string.Join(", ", goals.TakeLast(30))}");
+        Assert.Equal(0, g.rt.exceptionCount);
+    }
 }
