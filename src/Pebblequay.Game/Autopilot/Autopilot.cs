@@ -146,6 +146,15 @@ public sealed class Autopilot
             return;
         }
 
+        // A pen the purse covers comes first: on the long walk to it crystals keep arriving, and each sale on the
+        // way would turn it back.
+        var buy = NextPurchase(pens);
+        if (buy is { pen: true } && !Avoided(buy.Value.where))
+        {
+            if (!Go(buy.Value.what, buy.Value.where.position, 0.9f, buy.Value.where)) WaitAt(buy.Value.where);
+            return;
+        }
+
         if (player.crystalValues.Count > 0 && player.sellingSequence is not { isRunning: true }
             && StationZone("Buyer") is { } buyer && !Avoided(buyer))
         {
@@ -153,9 +162,9 @@ public sealed class Autopilot
             return;
         }
 
-        if (NextPurchase(pens) is { } buy && !Avoided(buy.where))
+        if (buy is { } b && !Avoided(b.where))
         {
-            if (!Go(buy.what, buy.where.position, 0.9f, buy.where)) WaitAt(buy.where);
+            if (!Go(b.what, b.where.position, 0.9f, b.where)) WaitAt(b.where);
             return;
         }
 
@@ -200,8 +209,7 @@ public sealed class Autopilot
     /// </summary>
     private Ferm? PourPen(List<Ferm> owned, Vector3 me)
         => owned.Where(p => !p.IsFull() && !Avoided(p))
-            .OrderBy(p => p.Worth() / 5)
-            .ThenBy(p => FlatDistance(me, p.transform.position))
+            .OrderBy(p => FlatDistance(me, p.transform.position) + p.Worth() * 0.5f)
             .FirstOrDefault();
 
     /// <summary>Taps what the open panels offer when it serves the plan.</summary>
@@ -244,16 +252,16 @@ public sealed class Autopilot
     }
 
     /// <summary>The purchase to walk to: the cheaper of gun and bottle when affordable (the gun first on a tie), else the next pen.</summary>
-    private (string what, Transform where)? NextPurchase(List<Ferm> pens)
+    private (string what, Transform where, bool pen)? NextPurchase(List<Ferm> pens)
     {
         var p = player!;
         float cheapest = MathF.Min(p.costModernizeGun, p.costModernizeCapacity);
         var forSale = pens.Where(f => !f.purchased && f.fermControllerTransform is not null).OrderBy(f => f.costFerm).FirstOrDefault();
         // Save up for the next pen once the upgrades cost more than half of it.
         bool savingForPen = forSale is not null && cheapest > forSale.costFerm * 0.5f;
-        if (!savingForPen && p.money >= cheapest && StationZone("Mechanic") is { } mech) return ("going to the mechanic", mech);
-        if (forSale is not null && p.money >= forSale.costFerm) return ("going to buy pen " + forSale.fermId, forSale.fermControllerTransform!);
-        if (savingForPen && p.money >= cheapest && p.money - cheapest >= forSale!.costFerm && StationZone("Mechanic") is { } mech2) return ("going to the mechanic", mech2);
+        if (!savingForPen && p.money >= cheapest && StationZone("Mechanic") is { } mech) return ("going to the mechanic", mech, false);
+        if (forSale is not null && p.money >= forSale.costFerm) return ("going to buy pen " + forSale.fermId, forSale.fermControllerTransform!, true);
+        if (savingForPen && p.money >= cheapest && p.money - cheapest >= forSale!.costFerm && StationZone("Mechanic") is { } mech2) return ("going to the mechanic", mech2, false);
         return null;
     }
 
@@ -455,18 +463,24 @@ public sealed class Autopilot
             if (meAtA == targetAtA) continue;
             var near = meAtA ? a : b;
             var far = meAtA ? b : a;
-            if (OnSegment(me, a, b, width * 0.5f - 0.3f)) return far + (far - near) * 0.15f;
+            // In line with the walkway (on it, or in front of its near end): straight across to the far end;
+            // otherwise first to the spot in front of the near end.
+            if (InLine(me, near, far, width * 0.5f - 0.3f)) return far + (far - near) * 0.15f;
             return near - (far - near) * 0.12f;
         }
         return target;
     }
 
-    private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b, float halfWidth)
+    /// <summary>
+    /// Whether <paramref name="p"/> lies on the strip from a little before <paramref name="near"/> to
+    /// <paramref name="far"/>, within <paramref name="halfWidth"/> of its middle line.
+    /// </summary>
+    private static bool InLine(Vector3 p, Vector3 near, Vector3 far, float halfWidth)
     {
-        var ab = Flat(b - a);
-        float t = Vector3.Dot(Flat(p - a), ab) / ab.LengthSquared();
-        if (t < -0.05f || t > 1.05f) return false;
-        var closest = a + ab * t;
+        var ab = Flat(far - near);
+        float t = Vector3.Dot(Flat(p - near), ab) / ab.LengthSquared();
+        if (t < -0.25f || t > 1.05f) return false;
+        var closest = near + ab * t;
         return FlatDistance(p, closest) < MathF.Max(0.3f, halfWidth);
     }
 
