@@ -122,4 +122,29 @@ public class AutopilotTests
         Assert.True(sales >= 2 && player.money >= 2 * 15 * Map1Scene.OrdinaryCost, $"money {player.money}, sales {sales}: {string.Join(", ", goals.TakeLast(30))}");
         Assert.Equal(0, g.rt.exceptionCount);
     }
+
+    [Fact]
+    public void WithThePriceInHandItBuysTheSecondPenAndThenTheThirdOverTheWalkway()
+    {
+        using var g = new GameRuntime();
+        GameScenes.Register(g.rt);
+        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.Frames(3);
+        var player = Object.FindObjectOfType<PlayerController>()!;
+        // Upgrades out of reach, so the purse goes to the pens.
+        player.costModernizeGun = player.costModernizeCapacity = 1e6f;
+        player.money = Map1Scene.SecondPenCost + Map1Scene.ThirdPenCost;
+        var pens = Object.FindObjectsOfType<Ferm>().ToDictionary(f => f.fermId);
+        var pilot = new Pebblequay.Game.Autopilot(seed: 6);
+        var goals = new List<string>();
+        for (int frame = 0; frame < 150 * 50 && !pens[3].purchased; frame++)
+        {
+            pilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
+            g.rt.Frame(0.02f);
+            if (goals.Count == 0 || goals[^1] != pilot.goal) goals.Add(pilot.goal);
+        }
+        Assert.True(pens[2].purchased && pens[3].purchased, $"pens {pens[2].purchased} {pens[3].purchased}, money {player.money}: {string.Join(", ", goals.TakeLast(20))}");
+        Assert.True(player.money < 1f);
+        Assert.Equal(0, g.rt.exceptionCount);
+    }
 }
