@@ -257,8 +257,12 @@ public sealed class Autopilot
         var p = player!;
         float cheapest = MathF.Min(p.costModernizeGun, p.costModernizeCapacity);
         var forSale = pens.Where(f => !f.purchased && f.fermControllerTransform is not null).OrderBy(f => f.costFerm).FirstOrDefault();
-        // Save up for the next pen once the upgrades cost more than half of it.
-        bool savingForPen = forSale is not null && cheapest > forSale.costFerm * 0.5f;
+        // Save up for the next pen once the upgrades cost more than half of it, or once the owned pens have no room
+        // for another bottle: a bigger bottle or a faster gun is no use with nowhere to pour.
+        var owned = pens.Where(f => f.purchased).ToList();
+        int room = owned.Sum(f => Math.Max(0, Ferm.FullWorth - f.Worth()));
+        bool noRoom = owned.Count > 0 && room < Math.Max(1, p.capacity / 5);
+        bool savingForPen = forSale is not null && (cheapest > forSale.costFerm * 0.5f || noRoom);
         if (!savingForPen && p.money >= cheapest && StationZone("Mechanic") is { } mech) return ("going to the mechanic", mech, false);
         if (forSale is not null && p.money >= forSale.costFerm) return ("going to buy pen " + forSale.fermId, forSale.fermControllerTransform!, true);
         if (savingForPen && p.money >= cheapest && p.money - cheapest >= forSale!.costFerm && StationZone("Mechanic") is { } mech2) return ("going to the mechanic", mech2, false);

@@ -107,10 +107,14 @@ public class AutopilotTests
         var goals = new List<string>();
         int sales = 0;
         string last = "";
+        // Earned: every rise of the purse (it may spend some on the next pen or an upgrade meanwhile).
+        float earned = 0f, purse = player.money;
         for (int frame = 0; frame < 150 * 50; frame++)
         {
             pilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
             g.rt.Frame(0.02f);
+            if (player.money > purse) earned += player.money - purse;
+            purse = player.money;
             if (pilot.goal == last) continue;
             last = pilot.goal;
             goals.Add(last);
@@ -119,7 +123,7 @@ public class AutopilotTests
         Assert.True(pen.IsFull());
         Assert.DoesNotContain(goals, x => x.StartsWith("idle", StringComparison.Ordinal));
         // A big slime's crystal fetches fifteen ordinary ones: a few sales and the purse is well past nothing.
-        Assert.True(sales >= 2 && player.money >= 2 * 15 * Map1Scene.OrdinaryCost, $"money {player.money}, sales {sales}: {string.Join(", ", goals.TakeLast(30))}");
+        Assert.True(sales >= 2 && earned >= 2 * 15 * Map1Scene.OrdinaryCost, $"earned {earned}, sales {sales}: {string.Join(", ", goals.TakeLast(30))}");
         Assert.Equal(0, g.rt.exceptionCount);
     }
 
