@@ -51,6 +51,29 @@ public sealed partial class PlayerController
         coolDownCollectTime = PumpWindUp;
         toBottleParticles.gameObject.SetActive(true);
         toBottleParticles.Play();
+        if (pumpWatch is { } old) StopSequence(old);
+        pumpWatch = StartSequence(WatchPumping());
+    }
+
+    private SequenceHandle? pumpWatch;
+
+    /// <summary>
+    /// Pumping only advances while a slime's collider touches the character. A slime that drifts out of reach
+    /// before it is used up sends no more contacts, so without this the character would stand pumping thin air,
+    /// the suction playing, until the screen is touched: after every physics step in which no slime touched the
+    /// vacuum, pumping ends. Standing next to a slime again starts it afresh, wind-up and all.
+    /// </summary>
+    private IEnumerator<Wait> WatchPumping()
+    {
+        while (true)
+        {
+            yield return Wait.NextPhysicsStep;
+            if (currentState != PlayerState.SlimeCollect) break;
+            if (vacuumStep == Runtime.Current.physicsStepCount) continue;
+            ChangeState(PlayerState.Idle);
+            break;
+        }
+        pumpWatch = null;
     }
 
     /// <summary>The pull speed for a slime: a strongly held slime above the pump's level does not move at all.</summary>

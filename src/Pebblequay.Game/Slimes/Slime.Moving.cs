@@ -40,6 +40,7 @@ public sealed partial class Slime
             {
                 eating = true;
                 AimAt(currentFlower!, 0.5f);
+                if (Sidestepping) TurnAside();
                 var d = currentFlower!.position - transform.position;
                 if (d.X * d.X + d.Z * d.Z < 1f && HasFlower && !toMerge)
                 {
@@ -61,6 +62,7 @@ public sealed partial class Slime
         float ring = eatingRadius;
         direction = Vector3.Zero;
         feeding = true;
+        HoldParts();
         while (true)
         {
             if (!HasFlower)
@@ -107,9 +109,31 @@ public sealed partial class Slime
     /// <summary>True while the eating frames run (parts held on the ring by the slime).</summary>
     private bool feeding;
 
+    /// <summary>The solid colliders of the parts, made triggers while the slime holds its parts for a meal.</summary>
+    private readonly List<Collider> heldColliders = new();
+
+    /// <summary>
+    /// The held parts are carried by hand (kinematic) onto the ring, and a kinematic body pushes with no limit:
+    /// a neighbour caught between them and the fence would be squeezed through the fence. So while held they
+    /// only touch, and push nothing.
+    /// </summary>
+    private void HoldParts()
+    {
+        foreach (var part in slimeParts)
+            foreach (var c in part.gameObject.GetComponents<Collider>())
+            {
+                if (c.isTrigger) continue;
+                c.isTrigger = true;
+                heldColliders.Add(c);
+            }
+    }
+
     private void ReleaseParts()
     {
         foreach (var part in slimeParts) part.isKinematic = false;
+        foreach (var c in heldColliders)
+            if (Object.Exists(c)) c.isTrigger = false;
+        heldColliders.Clear();
     }
 
     /// <summary>The end of a meal: the flower goes, a crystal of the slime's colour and value pops out.</summary>
@@ -168,16 +192,77 @@ public sealed partial class Slime
         {
             var flower = other.GetComponent<Flower>();
             if (flower is null || flower.currentFerm != currentFerm) return;
+            if (skipTimer > 0f && other.transform == skippedFlower) return;
             AimAt(other.transform, 0.5f);
             currentFlower = other.transform;
             other.gameObject.tag = "Untagged"; // no other slime may choose it now
             flowerTimer = 10f;
+            StartApproach();
             foreach (var part in slimeParts) Push(part, Vector3.UnitY * 2f);
         }
         else if (currentFerm is null && other.gameObject.name == "Penguin")
         {
             AimAt(other.transform, 0.4f);
         }
+    }
+
+    // ---- Getting round what is in the way ----
+    // The hop towards a flower is a straight line with little lift, so a slime (or the fence) between a slime
+    // and its flower stops it dead, and a committed slime never gives its flower up: two slimes set on flowers
+    // behind each other would push against each other for ever. A slime that stops getting closer first hops
+    // aside now and then (all slimes turn the same way, so two that meet head-on pass each other), and one that
+    // still gets nowhere gives the flower up and leaves that flower alone for a while.
+
+    /// <summary>Seconds without getting closer to the flower before the slime starts hopping aside.</summary>
+    public const float BlockedSeconds = 1f;
+    /// <summary>Once blocked, the slime hops aside for this long, then straight for as long, and so on.</summary>
+    public const float SidestepSeconds = 1f;
+    /// <summary>Seconds without getting closer after which the slime gives its flower up, committed or not.</summary>
+    public const float GiveUpSeconds = 6f;
+    /// <summary>How long a flower given up that way is left alone by the slime that gave it up.</summary>
+    public const float SkipSeconds = 10f;
+    /// <summary>Getting this much closer (world units, horizontally) counts as progress.</summary>
+    public const float ProgressStep = 0.05f;
+
+    private float flowerBest = float.MaxValue;
+    private float flowerStuck;
+    private Transform? skippedFlower;
+    private float skipTimer;
+
+    private bool Sidestepping => flowerStuck >= BlockedSeconds && (flowerStuck - BlockedSeconds) % (2f * SidestepSeconds) < SidestepSeconds;
+
+    /// <summary>Every frame: watches a committed slime's approach; gives the flower up when it gets nowhere.</summary>
+    private void WatchApproach(float dt)
+    {
+        if (skipTimer > 0f) skipTimer -= dt;
+        if (!eating || feeding || toMerge || !HasFlower) return;
+        var d = currentFlower!.position - transform.position;
+        float distance = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (distance < flowerBest - ProgressStep)
+        {
+            flowerBest = distance;
+            flowerStuck = 0f;
+            return;
+        }
+        flowerStuck += dt;
+        if (flowerStuck < GiveUpSeconds) return;
+        skippedFlower = currentFlower;
+        skipTimer = SkipSeconds;
+        eating = false;
+        ResetFlower();
+    }
+
+    /// <summary>Turns the next hop 70 degrees to the same side for every slime, keeping its strength.</summary>
+    private void TurnAside()
+    {
+        const float cos = 0.34202f, sin = 0.93969f;
+        direction = new Vector3(direction.X * cos - direction.Z * sin, direction.Y, direction.X * sin + direction.Z * cos);
+    }
+
+    private void StartApproach()
+    {
+        flowerBest = float.MaxValue;
+        flowerStuck = 0f;
     }
 
     /// <summary>An instant change of momentum.</summary>

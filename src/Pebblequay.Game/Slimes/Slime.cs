@@ -122,6 +122,7 @@ public sealed partial class Slime : Behaviour
             flowerTimer -= dt;
             if (flowerTimer < 0f) ResetFlower();
         }
+        WatchApproach(dt);
         var eyes = EulerMath.FromEuler(eyeRotation);
         eye1.rotation = eyes;
         if (eye2 is not null) eye2.rotation = eyes;

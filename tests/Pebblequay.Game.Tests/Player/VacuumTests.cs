@@ -224,3 +224,41 @@ public class VacuumTests
         Assert.False(b3.exists);
     }
 }
+
+public class VacuumReachTests
+{
+    [Theory]
+    [InlineData(1f, 0)] // still winding up
+    [InlineData(5f, 1)] // part-way through the slime
+    public void PumpingEndsWhenTheSlimeDriftsOutOfReachAndStartsAfreshWhenItComesBack(float seconds, int minTaken)
+    {
+        using var w = new VacuumWorld(p => p.speedPumping = 0.5f); // a slow pump: about a part a second
+        var slime = w.HeldSlime(VacuumWorld.InFront);
+        w.Frames((int)(seconds / 0.02f));
+        Assert.Equal(PlayerController.PlayerState.SlimeCollect, w.p.currentState);
+        Assert.True(w.p.toBottleParticles.isPlaying);
+        int taken = slime.removedParts;
+        Assert.True(taken >= minTaken, $"{taken} parts taken");
+        Assert.False(slime.removed);
+
+        Move(slime, new Vector3(0f, 0f, 4f)); // out of the character's reach
+        w.Frames(3);
+        Assert.Equal(PlayerController.PlayerState.Idle, w.p.currentState);
+        Assert.False(w.p.toBottleParticles.isPlaying);
+        w.Frames(100);
+        Assert.Equal(taken, slime.removedParts); // nothing is pulled from afar
+        Assert.Equal(PlayerController.PlayerState.Idle, w.p.currentState);
+
+        Move(slime, new Vector3(0f, 0f, -4f));
+        w.Frames(2);
+        Assert.Equal(PlayerController.PlayerState.SlimeCollect, w.p.currentState);
+        Assert.True(w.p.toBottleParticles.isPlaying);
+        Assert.True(w.p.coolDownCollectTime > PlayerController.PumpWindUp - 0.1f, $"wind-up left {w.p.coolDownCollectTime}");
+    }
+
+    private static void Move(Slime slime, Vector3 by)
+    {
+        foreach (var part in slime.slimeParts) part.position += by;
+        slime.transform.position += by;
+    }
+}
