@@ -48,10 +48,11 @@ public static class Map1Scene
         MapScenery.Sky(rig.cameraController.camera);
         rig.sun.shadowDistance = 40f;
 
-        var crystal = MapPieces.CrystalTemplate();
-        var flower = MapPieces.FlowerTemplate();
-        var big = SlimeTemplates.Big(crystal);
-        var ordinary = SlimeTemplates.Ordinary(crystal, big);
+        // One kit for the map: the pens' templates are the wild slimes' too, so a poured slime is the same creature.
+        var kit = PenBuilder.NewKit();
+        var crystal = kit.crystal;
+        var big = kit.bigSlime;
+        var ordinary = kit.slime;
         var glowingBody = SlimeTemplates.OrdinaryBody();
         glowingBody.name = "GlowingSlime";
         var glowing = new Template(glowingBody.name, () =>
@@ -67,8 +68,9 @@ public static class Map1Scene
         MapScenery.Walkway("Walkway", homeIsland + new Vector3(0f, 0f, HomeWall - 1.5f), northIsland - new Vector3(0f, 0f, NorthWall - 1.5f), 3f);
 
         // The home island.
-        var pen1 = MapPieces.Pen(new MapPieces.PenSpec { fermId = 1, isFirst = true, costModernize = 40f }, firstPenAt, Vector3.UnitX, crystal, ordinary, big, flower);
-        var pen2 = MapPieces.Pen(new MapPieces.PenSpec { fermId = 2, costFerm = SecondPenCost, costModernize = 60f }, secondPenAt, Vector3.UnitX, crystal, ordinary, big, flower);
+        // The pens' gates face the middle of the island (yaw -90 turns the gate from -z to +x).
+        var pen1 = PenBuilder.Build(Pen(1, firstPenAt, 0, 40f, isFirst: true), kit);
+        var pen2 = PenBuilder.Build(Pen(2, secondPenAt, SecondPenCost, 60f), kit);
         var buyer = MapPieces.Station("Buyer", "Buyer", buyerAt, -90f, Color.FromBytes(90, 170, 240));
         MapPieces.Keeper(buyer, Color.FromBytes(90, 170, 240));
         var mechanic = MapPieces.Station("Mechanic", "Mechanic", mechanicAt, -90f, Color.FromBytes(245, 160, 60));
@@ -95,7 +97,7 @@ public static class Map1Scene
         var bunny = Pet("Bunny", "speed", "Hops alongside you: you move 15% faster.", petAt, rig.player.transform, 4.5f, PetModels.Bunny, PetAnimation.Gait.Hop);
 
         // The north island.
-        var pen3 = MapPieces.Pen(new MapPieces.PenSpec { fermId = 3, costFerm = ThirdPenCost, costModernize = 80f }, thirdPenAt, Vector3.UnitX, crystal, ordinary, big, flower);
+        var pen3 = PenBuilder.Build(Pen(3, thirdPenAt, ThirdPenCost, 80f), kit);
         var zoneB = new GameObject("NorthZone").AddComponent<SlimeZone>();
         IslandZone(zoneB, northIsland, NorthWall, [pen3]);
         var genB = MeadowGenerator("PinkMeadow", northIsland + new Vector3(2.5f, 0.7f, -1f), new Vector3(4f, 0f, 3.5f), glowing, 7, GlowingCost, 1f, 2f);
@@ -158,6 +160,20 @@ public static class Map1Scene
         Dress();
         _ = bunny;
     }
+
+    /// <summary>A pen's authored values: flowers every 3 s, five at most, so a pen of slimes pays steadily; the cleaner comes by every 5 s.</summary>
+    private static PenBuilder.Pen Pen(int id, Vector3 at, int cost, float cleanerCost, bool isFirst = false) => new()
+    {
+        fermId = id,
+        position = at + new Vector3(0f, 0.02f, 0f),
+        yaw = -90f,
+        isFirst = isFirst,
+        costFerm = cost,
+        costModernize = cleanerCost,
+        timeToSpawn = 3f,
+        maxFlowers = 5,
+        timeForCollect = 5f,
+    };
 
     /// <summary>Trees, rocks and flowers, kept off the paths, pens, stations and meadows.</summary>
     private static void Dress()

@@ -1,147 +1,18 @@
 namespace Pebblequay.Game;
 
 /// <summary>
-/// The working pieces a map places: pens with their fence, control stand and cleaner, the stations (buyer,
-/// mechanic, boat), the penguin, the crystal and flower templates. Each station is a solid booth inside a larger
+/// The working pieces a map places besides its pens (those come from <see cref="PenBuilder"/>): the stations
+/// (buyer, mechanic, boat), the penguin and the tutorial's markers. Each station is a solid booth inside a larger
 /// trigger tagged for the player's dispatch.
 /// </summary>
 public static class MapPieces
 {
-    private static readonly Mesh crystalMesh = Primitives.Crystal(0.09f, 0.3f, 6);
-    private static readonly Material crystalMaterial = new() { name = "Crystal", look = Material.Look.Gem, color = Color.white };
-    private static readonly Mesh flowerHead = Primitives.Flatten(Primitives.Icosphere(0.13f, 1));
-    private static readonly Mesh leaf = Primitives.Flatten(Primitives.Cone(0.12f, 0.28f, 5));
-    private static readonly Material flowerPetal = new() { name = "PenFlower", color = Color.FromBytes(255, 120, 160) };
-    private static readonly Material flowerHeart = new() { name = "PenFlowerHeart", color = Color.FromBytes(255, 220, 80) };
     private static readonly Mesh box = Primitives.Box(Vector3.One);
     private static readonly Mesh roundBody = Primitives.Sphere(0.5f, 14, 8);
     private static readonly Mesh cone = Primitives.Cone(0.5f, 1f, 10);
-    private static readonly Material soil = new() { name = "PenSoil", color = Color.FromBytes(150, 205, 110) };
-    private static readonly Material metal = new() { name = "Metal", color = Color.FromBytes(150, 160, 172) };
-    private static readonly Material screen = new() { name = "Screen", color = Color.black };
     private static readonly Material white = new() { name = "White", color = Color.FromBytes(245, 245, 240) };
     private static readonly Material black = new() { name = "Black", color = Color.FromBytes(30, 32, 40) };
     private static readonly Material orange = new() { name = "Orange", color = Color.FromBytes(250, 150, 40) };
-
-    /// <summary>A crystal a slime drops: a sparkling gem with a body that pops it out and a trigger the player picks it up by.</summary>
-    public static Template CrystalTemplate() => new("Crystal", () =>
-    {
-        var go = new GameObject("Crystal") { tag = "Crystal" };
-        go.AddComponent<MeshFilter>().sharedMesh = crystalMesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = crystalMaterial;
-        go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
-        go.AddComponent<SphereCollider>().radius = 0.1f;
-        var pick = go.AddComponent<SphereCollider>();
-        pick.isTrigger = true;
-        pick.radius = 0.3f;
-        go.AddComponent<Crystal>();
-        return go;
-    });
-
-    /// <summary>A flower a pen grows: it rises from a tenth of its size, then its box lets a slime claim it.</summary>
-    public static Template FlowerTemplate() => new("Flower", () =>
-    {
-        var go = new GameObject("Flower") { tag = "Flower" };
-        go.transform.localPosition = new Vector3(0f, 0.05f, 0f);
-        var head = Primitives.CreateObject("Bloom", flowerHead, flowerPetal, go.transform);
-        head.transform.localPosition = new Vector3(0f, 0.3f, 0f);
-        var heart = Primitives.CreateObject("Heart", flowerHead, flowerHeart, go.transform);
-        heart.transform.localPosition = new Vector3(0f, 0.36f, 0.06f);
-        heart.transform.localScale = new Vector3(0.45f);
-        var l = Primitives.CreateObject("Leaf", leaf, MapScenery.leaves, go.transform);
-        l.transform.localPosition = new Vector3(0f, 0.14f, 0f);
-        var b = go.AddComponent<BoxCollider>();
-        b.isTrigger = true;
-        b.size = new Vector3(0.3f, 0.5f, 0.3f);
-        b.center = new Vector3(0f, 0.25f, 0f);
-        var f = go.AddComponent<Flower>();
-        f.boxCollider = b;
-        f.growingSpeed = 0.8f;
-        return f.gameObject;
-    });
-
-    public sealed class PenSpec
-    {
-        public int fermId;
-        public bool isFirst;
-        public int costFerm;
-        public float costModernize = 40f;
-        public float timeToSpawn = 3f;
-        public int maxFlowers = 5;
-        /// <summary>Half the side of the fenced square.</summary>
-        public float half = 2.4f;
-    }
-
-    /// <summary>
-    /// A pen at <paramref name="at"/> (ground height): a fenced square of soil whose trigger reaches past the fence,
-    /// so the player pours standing outside it. It is authored sunk below the grass; owning raises it. Its control
-    /// stand stands outside the fence towards <paramref name="standSide"/> (a unit direction on the ground).
-    /// </summary>
-    public static Ferm Pen(PenSpec spec, Vector3 at, Vector3 standSide, Template crystal, Template slime, Template bigSlime, Template flower)
-    {
-        var go = new GameObject("Ferm" + spec.fermId) { tag = "Ferm" };
-        go.transform.position = at - new Vector3(0f, Ferm.OwnedLift, 0f);
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(2f * spec.half + 2.2f, 3f, 2f * spec.half + 2.2f);
-        trigger.center = new Vector3(0f, 1.2f, 0f);
-
-        var floor = Primitives.CreateObject("Floor", box, soil, go.transform);
-        floor.tag = "Ground";
-        floor.transform.localPosition = new Vector3(0f, -0.05f, 0f);
-        floor.transform.localScale = new Vector3(2f * spec.half, 0.2f, 2f * spec.half);
-        floor.AddComponent<BoxCollider>();
-        float h = spec.half;
-        MapScenery.Fence("FenceN", new Vector3(-h, 0f, h), new Vector3(h, 0f, h), go.transform);
-        MapScenery.Fence("FenceS", new Vector3(-h, 0f, -h), new Vector3(h, 0f, -h), go.transform);
-        MapScenery.Fence("FenceE", new Vector3(h, 0f, -h), new Vector3(h, 0f, h), go.transform);
-        MapScenery.Fence("FenceW", new Vector3(-h, 0f, -h), new Vector3(-h, 0f, h), go.transform);
-
-        // The stand: a post with a screen, outside the fence, that turns to face the player.
-        var stand = new GameObject("FermController") { tag = "FermController" };
-        stand.transform.SetParent(go.transform, false);
-        stand.transform.localPosition = Vector3.Normalize(standSide) * (h + 1.1f) + new Vector3(0f, Ferm.OwnedLift, 0f);
-        var standTrigger = stand.AddComponent<SphereCollider>();
-        standTrigger.isTrigger = true;
-        standTrigger.radius = 0.8f;
-        standTrigger.center = new Vector3(0f, 0.6f, 0f);
-        var pole = Primitives.CreateObject("Pole", box, metal, stand.transform);
-        pole.transform.localPosition = new Vector3(0f, 0.45f, 0f);
-        pole.transform.localScale = new Vector3(0.12f, 0.9f, 0.12f);
-        var panel = Primitives.CreateObject("Monitor", box, screen, stand.transform);
-        panel.transform.localPosition = new Vector3(0f, 1f, 0f);
-        panel.transform.localScale = new Vector3(0.5f, 0.36f, 0.08f);
-
-        var cleaner = new GameObject("Cleaner");
-        cleaner.transform.SetParent(go.transform, false);
-        cleaner.transform.localPosition = new Vector3(h - 0.4f, 0f, h - 0.4f);
-        var tank = Primitives.CreateObject("Tank", roundBody, metal, cleaner.transform);
-        tank.transform.localPosition = new Vector3(0f, 0.35f, 0f);
-        tank.transform.localScale = new Vector3(0.5f, 0.7f, 0.5f);
-        var cap = Primitives.CreateObject("Cap", cone, orange, cleaner.transform);
-        cap.transform.localPosition = new Vector3(0f, 0.8f, 0f);
-        cap.transform.localScale = new Vector3(0.35f, 0.3f, 0.35f);
-        var auto = go.AddComponent<AutoFermCleaner>();
-        auto.timeForCollect = 5f;
-
-        var pen = go.AddComponent<Ferm>();
-        pen.isFirst = spec.isFirst;
-        pen.fermId = spec.fermId;
-        pen.costFerm = spec.costFerm;
-        pen.costModernize = spec.costModernize;
-        pen.costMultiplier = 1.5f;
-        pen.timeToSpawn = spec.timeToSpawn;
-        pen.maxFlowers = spec.maxFlowers;
-        pen.borders = new Vector2(-h + 0.5f, h - 0.5f);
-        pen.slimeSizes = [3f, 4f];
-        pen.flower = flower;
-        pen.slime = slime;
-        pen.bigSlime = bigSlime;
-        pen.fermControllerTransform = stand.transform;
-        pen.cleanerTransform = cleaner.transform;
-        pen.monitor = panel.GetComponent<MeshRenderer>();
-        return pen;
-    }
 
     /// <summary>A booth for a station: counter, posts and a striped awning in <paramref name="awning"/>, in a trigger tagged <paramref name="tag"/>.</summary>
     public static GameObject Station(string name, string tag, Vector3 at, float facingDegrees, Color awning, float reach = 2.2f)
