@@ -121,6 +121,15 @@ public sealed class Autopilot
             leavingPen = null;
         }
 
+        // A pull under way is seen through: the first part takes the longest, and walking off for crystals or a
+        // sale would waste it.
+        if (!bottleFull && pumping is not null && Object.Exists(pumping) && !pumping.removed && !Avoided(pumping)
+            && player.currentState == PlayerController.PlayerState.SlimeCollect)
+        {
+            Pump(pumping);
+            return;
+        }
+
         if (player.currentPet is null && Object.FindObjectsOfType<PetAI>().FirstOrDefault(p => p.tag == "Pet" && !Avoided(p)) is { } pet)
         {
             if (!Go("adopting " + pet.petName, pet.transform.position, 0.9f, pet)) WaitAt(pet);
@@ -128,7 +137,7 @@ public sealed class Autopilot
         }
 
         var owned = pens.Where(p => p.purchased).ToList();
-        if (parts > 0 && (bottleFull || NoSlimeToPump()) && PourPen(owned, me) is { } pourPen)
+        if (parts > 0 && (bottleFull || NoSlimeToPump() || parts >= PlayerController.PartsPerPour && MeadowBare(me)) && PourPen(owned, me) is { } pourPen)
         {
             // Walk up to the fence; the drop button comes up in the pen's reach.
             if (!Go("pouring into pen " + pourPen.fermId, PenApproach(pourPen, me), 0.6f, pourPen))
@@ -155,7 +164,7 @@ public sealed class Autopilot
             return;
         }
 
-        if (player.crystalValues.Count > 0 && player.sellingSequence is not { isRunning: true }
+        if (player.crystalValues.Count > 0 && player.sellingSequence is not { isRunning: true } && WorthSelling(buy)
             && StationZone("Buyer") is { } buyer && !Avoided(buyer))
         {
             if (!Go("selling", buyer.position, 1.2f, buyer)) WaitAt(buyer);
@@ -168,8 +177,8 @@ public sealed class Autopilot
             return;
         }
 
-        // Crystals lying in an owned pen: walk in to have them sent over.
-        if (owned.Where(p => p.crystals.Count >= 3 && !Avoided(p)).OrderBy(p => FlatDistance(me, p.transform.position)).FirstOrDefault() is { } ripe)
+        // Crystals piling up in an owned pen: walk in to have them sent over.
+        if (owned.Where(p => p.crystals.Count >= RipeCrystals && !Avoided(p) && FlatDistance(me, p.transform.position) < SameIsland).OrderBy(p => FlatDistance(me, p.transform.position)).FirstOrDefault() is { } ripe)
         {
             if (Go("collecting crystals at pen " + ripe.fermId, PenApproach(ripe, me), 0.6f, ripe)) return;
             leavingPen = ripe;
@@ -187,7 +196,14 @@ public sealed class Autopilot
             Go("looking for slimes", meadow.transform.position, 1.5f, meadow);
             return;
         }
-        // Nothing to pump or nowhere to pour: keep the pens' crystals coming in for the next purchase.
+        // Nothing to pump or nowhere to pour: sell what is carried, and keep the pens' crystals coming in for the
+        // next purchase.
+        if (player.crystalValues.Count > 0 && player.sellingSequence is not { isRunning: true }
+            && StationZone("Buyer") is { } idleBuyer && !Avoided(idleBuyer))
+        {
+            if (!Go("selling", idleBuyer.position, 1.2f, idleBuyer)) WaitAt(idleBuyer);
+            return;
+        }
         if (owned.Where(p => p.crystals.Count > 0 && !Avoided(p)).OrderByDescending(p => p.crystals.Count).FirstOrDefault() is { } lying)
         {
             if (Go("collecting crystals at pen " + lying.fermId, PenApproach(lying, me), 0.6f, lying)) return;
@@ -228,9 +244,10 @@ public sealed class Autopilot
         if (u.sellCrystalsPanel.activeInHierarchy && p.crystalValues.Count > 0 && Find("SellButton") is { } sell) return Tap(sell, "selling");
         if (u.modernizePanel.activeInHierarchy)
         {
-            bool gunFirst = p.costModernizeGun <= p.costModernizeCapacity;
+            float bottleCost = BottleCost();
+            bool gunFirst = p.costModernizeGun <= bottleCost;
             if (gunFirst && p.money >= p.costModernizeGun && Find("GunButton") is { } gun) return Tap(gun, "buying a gun upgrade");
-            if (p.money >= p.costModernizeCapacity && Find("BottleButton") is { } bottle) return Tap(bottle, "buying a bottle upgrade");
+            if (p.money >= bottleCost && Find("BottleButton") is { } bottle) return Tap(bottle, "buying a bottle upgrade");
             if (p.money >= p.costModernizeGun && Find("GunButton") is { } gun2) return Tap(gun2, "buying a gun upgrade");
         }
         if (u.buyFermPanel.activeInHierarchy && p.fermController is { } pen && !pen.purchased && p.money >= pen.costFerm && Find("BuyFermButton") is { } buyPen)
@@ -251,11 +268,51 @@ public sealed class Autopilot
         return Object.FindObjectsOfType<Ferm>().OrderBy(f => FlatDistance(me, f.transform.position)).FirstOrDefault();
     }
 
+    /// <summary>
+    /// A bottle bigger than this is no use while pens are still for sale: the meadows never hold more at once,
+    /// and a bottle that takes long to fill is poured seldom.
+    /// </summary>
+    private const int BottleWanted = 30;
+
+    /// <summary>The bottle upgrade's price as the plan sees it: out of the question once the bottle is big enough, until every pen is owned.</summary>
+    private float BottleCost()
+    {
+        var p = player!;
+        bool pensForSale = Object.FindObjectsOfType<Ferm>().Any(f => !f.purchased);
+        return p.capacity >= BottleWanted && pensForSale ? float.PositiveInfinity : p.costModernizeCapacity;
+    }
+
+    /// <summary>Crystals lying in a pen before a visit just for them is worth the walk.</summary>
+    private const int RipeCrystals = 5;
+
+    /// <summary>A pen this near is on the character's island; one further off is visited when there is nothing else to do.</summary>
+    private const float SameIsland = 25f;
+
+    /// <summary>Carried crystals worth this much are taken to the buyer even with no purchase in sight.</summary>
+    private const float SellAt = 25f;
+
+    /// <summary>
+    /// Whether to walk to the buyer now: the carried crystals are worth a fair sum, or selling them pays for the
+    /// next thing to buy. A few crystals wait for the next sale, so that pumping is not broken off for each.
+    /// </summary>
+    private bool WorthSelling((string what, Transform where, bool pen)? buy)
+    {
+        if (buy is not null) return true;
+        var p = player!;
+        float carried = 0f;
+        foreach (var c in p.crystalValues) carried += c.costCrystal * c.count;
+        if (carried >= SellAt) return true;
+        float next = MathF.Min(p.costModernizeGun, p.costModernizeCapacity);
+        if (Object.FindObjectsOfType<Ferm>().Where(f => !f.purchased).OrderBy(f => f.costFerm).FirstOrDefault() is { } pen)
+            next = MathF.Min(next, pen.costFerm);
+        return p.money < next && p.money + carried >= next;
+    }
+
     /// <summary>The purchase to walk to: the cheaper of gun and bottle when affordable (the gun first on a tie), else the next pen.</summary>
     private (string what, Transform where, bool pen)? NextPurchase(List<Ferm> pens)
     {
         var p = player!;
-        float cheapest = MathF.Min(p.costModernizeGun, p.costModernizeCapacity);
+        float cheapest = MathF.Min(p.costModernizeGun, BottleCost());
         var forSale = pens.Where(f => !f.purchased && f.fermControllerTransform is not null).OrderBy(f => f.costFerm).FirstOrDefault();
         // Save up for the next pen once the upgrades cost more than half of it, or once the owned pens have no room
         // for another bottle: a bigger bottle or a faster gun is no use with nowhere to pour.
@@ -267,6 +324,22 @@ public sealed class Autopilot
         if (forSale is not null && p.money >= forSale.costFerm) return ("going to buy pen " + forSale.fermId, forSale.fermControllerTransform!, true);
         if (savingForPen && p.money >= cheapest && p.money - cheapest >= forSale!.costFerm && StationZone("Mechanic") is { } mech2) return ("going to the mechanic", mech2, false);
         return null;
+    }
+
+    /// <summary>
+    /// Standing in the chosen meadow with nothing there to pull: its slimes are pumped out and the next ones have
+    /// not grown yet. What the bottle holds goes to a pen meanwhile, rather than waiting for a full bottle.
+    /// </summary>
+    private bool MeadowBare(Vector3 me)
+    {
+        var meadow = BestMeadow(me);
+        if (meadow is null) return true;
+        if (FlatDistance(me, meadow.transform.position) > 6f) return false;
+        if (PumpTarget(me, meadow) is not null) return false;
+        foreach (var s in meadow.slimes)
+            if (Object.Exists(s) && !s.removed && s.currentFerm is null && s.gameObject.activeInHierarchy && !Avoided(s)
+                && !(s.stronglyPump && s.levelPumping > player!.speedPumping)) return false;
+        return true;
     }
 
     private bool NoSlimeToPump()
@@ -287,7 +360,9 @@ public sealed class Autopilot
             if (s.stronglyPump && s.levelPumping > player!.speedPumping) continue;
             if (Avoided(s)) continue;
             float d = FlatDistance(me, s.transform.position);
-            if (meadow is not null && s.transform.parent != meadow.slimeZone && d > 4f) continue;
+            // Strays outside the meadow count only close by; the one already chosen keeps counting a little
+            // further, or walking to it and back to the meadow would take turns frame by frame.
+            if (meadow is not null && s.transform.parent != meadow.slimeZone && d > (pumping == s ? 7f : 4f)) continue;
             if (pumping == s) d -= 3f; // keep at the one being pumped
             if (d < bestD) { bestD = d; best = s; }
         }

@@ -29,25 +29,27 @@ public class AutoplayTwoRunTests
         return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
     }
 
-    private static IEnumerable<(int id, bool purchased, int slimes, int worth)> Pens(JsonObject r)
-        => r["pens"]!.AsArray().Select(p => ((int)p!["id"]!, (bool)p["purchased"]!, (int)p["slimes"]!, (int)p["worth"]!));
+    private static IEnumerable<(int id, bool purchased, int slimes, int worth, int merges)> Pens(JsonObject r)
+        => r["pens"]!.AsArray().Select(p => ((int)p!["id"]!, (bool)p["purchased"]!, (int)p["slimes"]!, (int)p["worth"]!, (int)p["merges"]!));
 
     [Fact]
-    public void FourMinutesOfAutoplayEarnAndFarmAndTheNextStartRestoresIt()
+    public void FiveMinutesOfAutoplayEarnAndFarmAndTheNextStartRestoresIt()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pebblequay-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            var first = Run(dir, "first", "--seconds", "240", "--seed", "2");
+            var first = Run(dir, "first", "--seconds", "300", "--seed", "2");
             Assert.Equal(0, (int)first["exceptions"]!);
             Assert.Equal(["Boot", "Start", Map1Scene.Name], first["scenesVisited"]!.AsArray().Select(n => (string)n!));
             Assert.Equal("Bunny", (string)first["pet"]!);
             var pens = Pens(first).ToList();
-            Assert.True(pens[0].worth >= 4, $"first pen: {pens[0]}");
-            // Earned: money in hand or already spent on an upgrade.
-            bool upgraded = (int)first["gunLevel"]! > 1 || (int)first["bottleLevel"]! > 2;
-            Assert.True((double)first["money"]! > 0 || upgraded, first.ToJsonString());
+            // Farmed: ten slimes' worth poured (a merged slime stands for the ones it was made of), a merge done,
+            // the gun upgraded and the second pen bought with what the crystals fetched.
+            Assert.True(pens.Sum(p => p.worth) >= 10, first.ToJsonString());
+            Assert.True(pens.Sum(p => p.merges) >= 1, first.ToJsonString());
+            Assert.True((int)first["gunLevel"]! > 1, first.ToJsonString());
+            Assert.True(pens[1].purchased, $"second pen: {pens[1]}");
 
             // Half a second of the next start: the map opens on the saved game before the autopilot can change it.
             var second = Run(dir, "second", "--frames", "30", "--seed", "2");
@@ -56,7 +58,7 @@ public class AutoplayTwoRunTests
             Assert.Equal((int)first["gunLevel"]!, (int)second["gunLevel"]!);
             Assert.Equal((int)first["bottleLevel"]!, (int)second["bottleLevel"]!);
             Assert.Equal(first["crystals"]!.ToJsonString(), second["crystals"]!.ToJsonString());
-            Assert.Equal(pens.Select(p => (p.id, p.purchased, p.worth)), Pens(second).Select(p => (p.id, p.purchased, p.worth)));
+            Assert.Equal(pens.Select(p => (p.id, p.purchased, p.slimes, p.worth)), Pens(second).Select(p => (p.id, p.purchased, p.slimes, p.worth)));
             Assert.Equal("Bunny", (string)second["pet"]!);
         }
         finally
