@@ -29,6 +29,14 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
+
+    /// <summary>Moves this transform to the front of its parent's children: drawn first among them, under the rest.</summary>
+    public void SetAsFirstSibling()
+    {
+        if (parentTransform is null) return;
+        parentTransform.children.Remove(this);
+        parentTransform.children.Insert(0, this);
+    }
     public Transform root => parentTransform is null ? this : parentTransform.root;
 
     public Vector3 localPosition

@@ -20,6 +20,7 @@ public static class GameScenes
         SceneManager.RegisterScene(BootScene, 0, BuildBoot);
         SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
         SceneManager.RegisterScene(Map1Scene.Name, Map1Scene.BuildIndex, Map1Scene.Build);
+        SceneManager.RegisterScene(Map1Scene.NorthLookName, Map1Scene.NorthLookBuildIndex, Map1Scene.BuildNorthLook);
         SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
         SceneManager.RegisterScene(TestMapScene.HudDemoName, TestMapScene.HudDemoBuildIndex, TestMapScene.BuildHudDemo);
         SceneManager.RegisterScene(CharacterDemoScene.Name, CharacterDemoScene.BuildIndex, CharacterDemoScene.Build);

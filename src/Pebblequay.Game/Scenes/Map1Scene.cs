@@ -12,6 +12,10 @@ public static class Map1Scene
     public const string Name = "Map1";
     public const int BuildIndex = 2;
 
+    /// <summary>The same map with the character standing on the north island before the guard, for looking at it.</summary>
+    public const string NorthLookName = "map1-north";
+    public const int NorthLookBuildIndex = 940;
+
     // The layout, in world units: the home island round the origin, the second island to the north.
     public static readonly Vector3 homeIsland = Vector3.Zero;
     public static readonly Vector3 northIsland = new(0f, 0f, 42f);
@@ -38,13 +42,18 @@ public static class Map1Scene
         "Whoever feeds a slime well is never short of crystals.",
     ];
 
-    public static void Build()
+    public static void Build() => Build(home);
+
+    /// <summary>The map, with the character's home spot at <paramref name="homeSpot"/> (the look scene moves it north).</summary>
+    public static void BuildNorthLook() => Build(doorAt + new Vector3(-4.5f, 0f, -6.5f));
+
+    private static void Build(Vector3 homeSpot)
     {
         // The level manager comes first so that its creation call (which may erase the store) runs before any other.
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.nextMapName = Name; // the next map is not built yet: the boat brings the player round again
 
-        var rig = PlayerRig.Build(levelManager, home, LoreTexts);
+        var rig = PlayerRig.Build(levelManager, homeSpot, LoreTexts);
         MapScenery.Sky(rig.cameraController.camera);
         rig.sun.shadowDistance = 40f;
 
@@ -127,7 +136,10 @@ public static class Map1Scene
         door.slimeParent = guard;
         door.door = gate;
         door.idDoor = 1;
-        door.levelPumpingText = HiddenText(gate, "GuardLevel");
+        // The guard's pump level hangs over it: the gun must reach it before the guard can be pulled away.
+        var canvas = rig.hud.canvas.transform;
+        door.levelPumpingText = WorldLabel.Create(canvas, "GuardLevel", guard.transform, new Vector3(0f, 0.8f, 0f),
+            new Color(0.85f, 0.35f, 0.1f, 0.85f), width: 96f, icon: Image.Icon.Star).text;
 
         var boat = MapPieces.Station("Boat", "Boat", boatAt, 180f, Color.FromBytes(230, 80, 80), reach: 1.8f);
         MapPieces.Boat(boat.transform, new Vector3(0f, -0.6f, -3.5f));
@@ -157,8 +169,12 @@ public static class Map1Scene
             },
         ];
 
+        // The pet's name over its head until it is taken.
+        var bunnyTag = WorldLabel.Create(canvas, "BunnyTag", bunny.transform, new Vector3(0f, 1.1f, 0f),
+            new Color(0.2f, 0.55f, 0.75f, 0.85f), bunny.petName, fontSize: 24f, width: 120f);
+        bunnyTag.showWhile = () => !bunny.isFollow;
+
         Dress();
-        _ = bunny;
     }
 
     /// <summary>A pen's authored values: flowers every 3 s, five at most, so a pen of slimes pays steadily; the cleaner comes by every 5 s.</summary>
