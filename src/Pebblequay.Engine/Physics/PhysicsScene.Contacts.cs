@@ -133,6 +133,21 @@ internal sealed partial class PhysicsScene
         }
     }
 
+    private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.key.CompareTo(y.key);
+    private static readonly Comparer<ContactPair> PairOrder = Comparer<ContactPair>.Create(ByKey);
+
+    /// <summary>
+    /// Puts the pairs found this step (from <paramref name="known"/> on) in the order of their colliders' ids. They
+    /// were found in the order the broad phase's trees hand out candidates, and the trees' shapes are not the same
+    /// from run to run; the calls are delivered in list order, so without this two runs of the same game could see
+    /// the same contacts begin in another order and part ways.
+    /// </summary>
+    private void SortNewPairs(int known)
+    {
+        int n = pairs.Count - known;
+        if (n > 1) pairs.Sort(known, n, PairOrder);
+    }
+
     private static long Key(ColliderEntry x, ColliderEntry y, bool trigger)
     {
         long lo = Math.Min(x.id, y.id), hi = Math.Max(x.id, y.id);

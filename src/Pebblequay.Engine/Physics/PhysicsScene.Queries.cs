@@ -16,6 +16,7 @@ internal sealed partial class PhysicsScene
         SyncForQuery();
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         Gather(in box);
+        int start = results.Count;
         int stamp = ++queryStamp;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
@@ -25,6 +26,7 @@ internal sealed partial class PhysicsScene
             e.queryStamp = stamp;
             results.Add(e.collider);
         }
+        SortById(results, start);
     }
 
     /// <summary>Colliders whose shapes overlap the axis-aligned box, triggers included, each once, appended to <paramref name="results"/>.</summary>
@@ -35,6 +37,7 @@ internal sealed partial class PhysicsScene
         var half = Vector3.Abs(halfExtents);
         var box = new JBoundingBox(center - half, center + half);
         Gather(in box);
+        int start = results.Count;
         int stamp = ++queryStamp;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
@@ -44,6 +47,16 @@ internal sealed partial class PhysicsScene
             e.queryStamp = stamp;
             results.Add(e.collider);
         }
+        SortById(results, start);
+    }
+
+    private static readonly Comparer<Collider> ColliderOrder = Comparer<Collider>.Create(static (x, y) => x.entry!.id.CompareTo(y.entry!.id));
+
+    /// <summary>The colliders a query found, in the order of their ids: the trees hand them out in an order that differs between runs.</summary>
+    private static void SortById(List<Collider> results, int start)
+    {
+        int n = results.Count - start;
+        if (n > 1) results.Sort(start, n, ColliderOrder);
     }
 
     /// <summary>Candidates from the world's shapes and from the trigger tree.</summary>

@@ -15,8 +15,10 @@ internal sealed partial class PhysicsScene
         Sync(dt);
         world.Step(dt, false);
         WriteBack();
+        int known = pairs.Count;
         DetectTriggers();
         DetectCollisions();
+        SortNewPairs(known);
         DeliverContacts();
     }
 
