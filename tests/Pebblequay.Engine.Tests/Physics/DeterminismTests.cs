@@ -29,3 +29,35 @@ public class DeterminismTests
         Assert.Equal(a, b);
     }
 }
+
+public class ContactOrderTests
+{
+    /// <summary>
+    /// Twelve balls made one after another but strewn about, all inside a big trigger from the first step: the
+    /// broad phase finds them in the order its tree happens to hold them, the calls must come in the order they
+    /// were made (as must a query's answer), or two runs whose trees grew apart would diverge.
+    /// </summary>
+    [Fact]
+    public void ContactsFoundTogetherAndQueryResultsComeInTheOrderTheCollidersWereMade()
+    {
+        using var w = new PhysicsWorld();
+        int[] place = [7, 2, 10, 0, 5, 11, 3, 8, 1, 9, 4, 6];
+        var (log, balls) = w.Build(() =>
+        {
+            var zone = PhysicsWorld.Ball("Zone", Vector3.Zero, radius: 6f, body: false, trigger: true);
+            var l = zone.AddComponent<ContactLog>();
+            var list = new List<Collider>();
+            foreach (int p in place)
+            {
+                float a = p * 0.52f;
+                var ball = PhysicsWorld.Ball("b" + p, new Vector3(MathF.Cos(a) * (1f + p * 0.3f), 0f, MathF.Sin(a) * (1f + p * 0.3f)), 0.3f, gravity: false);
+                list.Add(ball.GetComponent<Collider>()!);
+            }
+            return (l, list);
+        });
+        w.Step();
+        Assert.Equal(balls, log.entries.Where(e => e.kind == "enter").Select(e => e.other));
+        Assert.Equal(balls, log.entries.Where(e => e.kind == "stay").Select(e => e.other));
+        Assert.Equal(balls, Physics.OverlapSphere(Vector3.Zero, 5.9f).Where(c => !c.isTrigger));
+    }
+}
