@@ -51,7 +51,11 @@ public static class PlayerEquipment
         hud.gunButton.onClick.AddListener(pc.ModernizeGun);
         hud.bottleButton.onClick.AddListener(pc.ModernizeBottle);
         hud.cleanerButton.onClick.AddListener(pc.ModernizeFermCleaner);
-        hud.removeSlimesButton.onClick.AddListener(pc.RemoveFermSlimes);
+        // Emptying a pen cannot be undone, and its button sits by the gate the player pours at: it asks twice.
+        var confirm = hud.removeSlimesButton.gameObject.AddComponent<ConfirmTap>();
+        confirm.label = hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!;
+        confirm.onConfirmed = pc.RemoveFermSlimes;
+        hud.removeSlimesButton.onClick.AddListener(confirm.Tap);
         hud.sellButton.onClick.AddListener(pc.SellCrystals);
         hud.stopDumpingButton.onClick.AddListener(pc.StopSlimeDumping);
         hud.dropButton.onClick.AddListener(pc.DropSlimes);

@@ -23,6 +23,7 @@ public static class GameScenes
         SceneManager.RegisterScene(Map1Scene.NorthLookName, Map1Scene.NorthLookBuildIndex, Map1Scene.BuildNorthLook);
         SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
         SceneManager.RegisterScene(TestMapScene.HudDemoName, TestMapScene.HudDemoBuildIndex, TestMapScene.BuildHudDemo);
+        SceneManager.RegisterScene(TestMapScene.HudPenCardName, TestMapScene.HudPenCardBuildIndex, TestMapScene.BuildHudPenCard);
         SceneManager.RegisterScene(CharacterDemoScene.Name, CharacterDemoScene.BuildIndex, CharacterDemoScene.Build);
         SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
         DemoScene.Register();

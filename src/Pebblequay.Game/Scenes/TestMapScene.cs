@@ -13,6 +13,9 @@ public static class TestMapScene
     /// <summary>The same map with its HUD filled as in a game in progress.</summary>
     public const string HudDemoName = "hud-demo";
     public const int HudDemoBuildIndex = 52;
+    /// <summary>The same HUD with an owned pen's control-stand card open and its empty button asking to be sure.</summary>
+    public const string HudPenCardName = "hud-pen-card";
+    public const int HudPenCardBuildIndex = 53;
 
     private static readonly string[] LoreTexts =
     [
@@ -24,7 +27,9 @@ public static class TestMapScene
 
     public static void BuildHudDemo() => Build(hudDemo: true);
 
-    private static void Build(bool hudDemo)
+    public static void BuildHudPenCard() => Build(hudDemo: true, penCard: true);
+
+    private static void Build(bool hudDemo, bool penCard = false)
     {
         // The level manager comes first so that its creation call (which may erase the store) runs before any other.
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -55,6 +60,8 @@ public static class TestMapScene
             var demo = new GameObject("HudDemo").AddComponent<HudDemo>();
             demo.player = rig.player;
             demo.pet = bunny;
+            demo.penCard = penCard;
+            demo.emptyButton = rig.hud.removeSlimesButton;
         }
     }
 

@@ -2,12 +2,16 @@ namespace Pebblequay.Game;
 
 /// <summary>
 /// Fills the HUD of "hud-demo" on start as a game in progress would have it: money, three crystal stacks of the
-/// three grades, a part-full bottle and the pet adoption panel open. Shows the layout; changes no saved state.
+/// three grades, a part-full bottle and the pet adoption panel open (or, in "hud-pen-card", a pen's control-stand card asking
+/// whether to empty the pen). Shows the layout; changes no saved state.
 /// </summary>
 public sealed class HudDemo : Behaviour
 {
     public PlayerController player = null!;
     public PetAI pet = null!;
+    /// <summary>Shows an owned pen's control-stand card with its empty button tapped once, instead of the pet panel.</summary>
+    public bool penCard;
+    public Button? emptyButton;
 
     public override void Start()
     {
@@ -21,6 +25,12 @@ public sealed class HudDemo : Behaviour
         player.slimeCount.value = 7f;
         player.slimeCountText.text = "1";
         ui.slimeLevelImage.color = Color.FromBytes(120, 230, 110);
+        if (penCard)
+        {
+            ui.fermModernizePanel.SetActive(true);
+            emptyButton?.onClick.Invoke();
+            return;
+        }
         ui.takePetPanel.SetActive(true);
         ui.UpdatePetPanel(pet.petNameText.text, pet.bonusText.text);
     }
