@@ -17,6 +17,10 @@ public sealed class AutopilotHands
     private bool held;
     private Vector2 pressPoint;
     private Vector2 pointer;
+    private int heldFrames;
+
+    /// <summary>Frames a steering press may go without the joystick taking it before the finger lifts and tries again.</summary>
+    private const int MissedPressFrames = 3;
 
     /// <summary>Taps made so far (each a press and a release on a button).</summary>
     public int taps { get; private set; }
@@ -66,14 +70,20 @@ public sealed class AutopilotHands
                 {
                     pressPoint = FreePoint(screenWidth, screenHeight);
                     pointer = pressPoint;
+                    held = true;
+                    heldFrames = 0;
+                    break;
                 }
-                else
+                var stick = Object.FindObjectOfType<Joystick>();
+                if (stick is not null && !stick.isDragging && ++heldFrames > MissedPressFrames)
                 {
-                    var stick = Object.FindObjectOfType<Joystick>();
-                    float range = stick is null ? 90f : stick.handleRange * stick.dragScale;
-                    pointer = pressPoint + deflection * range;
+                    // The press did not catch the joystick (something of the HUD lay under the finger as the
+                    // scene came up): lift the finger, and press afresh on a free spot next frame.
+                    held = false;
+                    break;
                 }
-                held = true;
+                float range = stick is null ? 90f : stick.handleRange * stick.dragScale;
+                pointer = pressPoint + deflection * range;
                 break;
             case Mode.Tap:
                 // Frame 0 lifts the finger (ending a drag), frame 1 presses the button, frame 2 lets go on it.

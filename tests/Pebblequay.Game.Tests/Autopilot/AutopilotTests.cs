@@ -49,6 +49,35 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void APressMadeAsTheMapLoadsIsLiftedAndMadeAgainSoTheJoystickTakesIt()
+    {
+        using var g = new GameRuntime();
+        GameScenes.Register(g.rt);
+        g.EmptyScenes("Before");
+        g.rt.LoadSceneNow("Before");
+        var hands = new AutopilotHands();
+        void Frame()
+        {
+            hands.Apply(g.rt, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
+            g.rt.Frame(0.02f);
+        }
+        // The finger goes down on the scene before the map, and the map comes up under it.
+        hands.Steer(new Vector2(1f, 0f));
+        Frame();
+        g.rt.LoadSceneNow(Map1Scene.Name);
+        var player = Object.FindObjectOfType<PlayerController>()!;
+        var start = player.transform.position;
+        for (int i = 0; i < 30; i++)
+        {
+            hands.Steer(new Vector2(1f, 0f));
+            Frame();
+        }
+        Assert.True(player.moveStick.isDragging);
+        Assert.Equal(1f, player.moveStick.Horizontal, 3);
+        Assert.True(player.transform.position.X - start.X > 1f, $"moved {player.transform.position - start}");
+    }
+
+    [Fact]
     public void InThreeMinutesItAdoptsThePetPumpsPoursIntoThePenAndSellsCrystals()
     {
         using var g = new GameRuntime();
