@@ -360,6 +360,12 @@ public sealed class Autopilot
             if (s.stronglyPump && s.levelPumping > player!.speedPumping) continue;
             if (Avoided(s)) continue;
             float d = FlatDistance(me, s.transform.position);
+            // The tutorial's slime by the home spot comes first, as the tip says, wherever the meadow is.
+            if (s.GetComponent<SlimeTutorial>() is not null)
+            {
+                if (d < 20f) return s;
+                continue;
+            }
             // Strays outside the meadow count only close by; the one already chosen keeps counting a little
             // further, or walking to it and back to the meadow would take turns frame by frame.
             if (meadow is not null && s.transform.parent != meadow.slimeZone && d > (pumping == s ? 7f : 4f)) continue;
