@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Pebblequay.Engine;
-using Pebblequay.Game;
 
 namespace Pebblequay.Desktop;
 
@@ -68,7 +66,7 @@ public sealed class GameSession : IDisposable
             if (traceAutopilot && autopilot.goal != lastGoal)
             {
                 lastGoal = autopilot.goal;
-                var at = Pebblequay.Engine.Object.FindObjectOfType<PlayerController>()?.transform.position ?? default;
+                var at = Pebblequay.Engine.Core.Object.FindObjectOfType<PlayerController>()?.transform.position ?? default;
                 Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {lastGoal} at ({at.X:0.0}, {at.Z:0.0})");
             }
         }

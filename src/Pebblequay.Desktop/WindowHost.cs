@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Pebblequay.Engine;
 using Raylib_cs;
-using Camera = Pebblequay.Engine.Camera;
+using Camera = Pebblequay.Engine.Rendering.Camera;
 
 namespace Pebblequay.Desktop;
 

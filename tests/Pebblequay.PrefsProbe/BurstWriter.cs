@@ -1,4 +1,3 @@
-using Pebblequay.Engine;
 
 namespace Pebblequay.PrefsProbe;
 

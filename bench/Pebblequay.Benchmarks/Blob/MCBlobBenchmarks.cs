@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pebblequay.Game;
 
 namespace Pebblequay.Benchmarks.Blob;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pebblequay.Engine;
 
 namespace Pebblequay.Benchmarks.Platform;
 

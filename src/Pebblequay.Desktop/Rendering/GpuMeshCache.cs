@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pebblequay.Engine;
 using Raylib_cs;
-using Mesh = Pebblequay.Engine.Mesh;
+using Mesh = Pebblequay.Engine.Rendering.Mesh;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Rendering;
 
 /// <summary>A mesh as the GPU holds it: one vertex array with an interleaved buffer and, when indexed, 16-bit indices.</summary>
 internal sealed class GpuMesh

@@ -1,8 +1,7 @@
-using Pebblequay.Engine;
 using Raylib_cs;
-using Texture2D = Pebblequay.Engine.Texture2D;
+using Texture2D = Pebblequay.Engine.Rendering.Texture2D;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Rendering;
 
 /// <summary>
 /// Engine textures on the GPU: pictures in memory are uploaded when first used and again when their version

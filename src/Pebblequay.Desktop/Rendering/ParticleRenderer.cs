@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Pebblequay.Engine;
 using Raylib_cs;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Rendering;
 
 /// <summary>
 /// Draws every live particle of the active particle systems as a soft, camera-facing quad in its current colour
@@ -41,7 +40,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     public void Begin() => n = 0;
 
     /// <summary>Adds one soft quad (glows around bright surfaces use it too).</summary>
-    public void Add(Vector3 pos, float size, Pebblequay.Engine.Color c, Vector3 cameraPos, Vector3 forward)
+    public void Add(Vector3 pos, float size, Pebblequay.Engine.Core.Color c, Vector3 cameraPos, Vector3 forward)
     {
         if (n >= MaxQuads || c.a <= 0.002f || size <= 0f) return;
         Grow(n + 1);

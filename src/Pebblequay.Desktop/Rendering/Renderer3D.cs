@@ -1,12 +1,11 @@
 using System.Numerics;
-using Pebblequay.Engine;
 using Raylib_cs;
-using Camera = Pebblequay.Engine.Camera;
-using Material = Pebblequay.Engine.Material;
-using Mesh = Pebblequay.Engine.Mesh;
-using EngineColor = Pebblequay.Engine.Color;
+using Camera = Pebblequay.Engine.Rendering.Camera;
+using Material = Pebblequay.Engine.Rendering.Material;
+using Mesh = Pebblequay.Engine.Rendering.Mesh;
+using EngineColor = Pebblequay.Engine.Core.Color;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene through the main camera, once per frame at the runtime's drawing point: the sun's shadow

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Rendering;
 
 /// <summary>
 /// A GLSL 330 program built from the embedded shader files, with its uniform locations cached by name.
@@ -114,7 +114,7 @@ internal struct GpuVertex
     /// <summary>Attribute locations raylib binds to the names vertexPosition, vertexTexCoord, vertexNormal, vertexColor.</summary>
     public const uint PositionLoc = 0, TexCoordLoc = 1, NormalLoc = 2, ColorLoc = 3;
 
-    public static uint Pack(Pebblequay.Engine.Color c)
+    public static uint Pack(Pebblequay.Engine.Core.Color c)
     {
         static uint B(float f) => (uint)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
         return B(c.r) | (B(c.g) << 8) | (B(c.b) << 16) | (B(c.a) << 24);

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pebblequay.Engine;
 using Raylib_cs;
-using Camera = Pebblequay.Engine.Camera;
+using Camera = Pebblequay.Engine.Rendering.Camera;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Rendering;
 
 /// <summary>
 /// The sun's depth map: a square depth texture rendered from the light with an orthographic projection that

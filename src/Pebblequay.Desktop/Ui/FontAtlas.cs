@@ -1,7 +1,6 @@
-using Pebblequay.Engine;
 using Raylib_cs;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
 /// The game's font as a raylib glyph atlas built from the codepoints the game shows, never from whole Unicode

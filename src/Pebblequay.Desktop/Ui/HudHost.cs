@@ -1,7 +1,6 @@
-using Pebblequay.Engine;
 using Raylib_cs;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
 /// The window's HUD layer: input into the engine's pointer, joystick and widgets, and drawing of every canvas

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Pebblequay.Engine;
 using Raylib_cs;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Ui;
 
 /// <summary>Reads raylib's mouse, keyboard, gamepad and typed characters into the engine's input feed.</summary>
 internal static class HudInput

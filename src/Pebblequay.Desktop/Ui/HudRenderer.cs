@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using E = Pebblequay.Engine;
 using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
 /// Draws the HUD's draw list with raylib. The engine measures y up from the lower-left corner; raylib draws y down
@@ -19,9 +19,9 @@ internal sealed partial class HudRenderer : IDisposable
     private readonly string assetsDir;
     private readonly Action<string> warn;
     private readonly Texture2D disc;
-    private readonly Dictionary<E.Texture2D, (Texture2D texture, int version)> sprites = new();
+    private readonly Dictionary<Pebblequay.Engine.Rendering.Texture2D, (Texture2D texture, int version)> sprites = new();
     private readonly HashSet<string> missingFiles = new();
-    private readonly List<E.TextLayout.Line> lines = new();
+    private readonly List<Pebblequay.Engine.Ui.TextLayout.Line> lines = new();
     private int[] codepointBuffer = new int[128];
     private int screenHeight;
 
@@ -37,32 +37,32 @@ internal sealed partial class HudRenderer : IDisposable
 
     // ---------------------------------------------------------------- the draw list
 
-    public void DrawItems(List<E.UiDrawItem> items, int screenW, int screenH, double now)
+    public void DrawItems(List<Pebblequay.Engine.Ui.UiDrawItem> items, int screenW, int screenH, double now)
     {
         screenHeight = screenH;
         foreach (var it in items)
         {
             switch (it.kind)
             {
-                case E.UiDrawItem.Kind.Image: DrawImage((E.Image)it.component, it); break;
-                case E.UiDrawItem.Kind.Text: DrawText((E.Text)it.component, it, now); break;
-                case E.UiDrawItem.Kind.Joystick: DrawJoystick((E.Joystick)it.component); break;
+                case Pebblequay.Engine.Ui.UiDrawItem.Kind.Image: DrawImage((Pebblequay.Engine.Ui.Image)it.component, it); break;
+                case Pebblequay.Engine.Ui.UiDrawItem.Kind.Text: DrawText((Pebblequay.Engine.Ui.Text)it.component, it, now); break;
+                case Pebblequay.Engine.Ui.UiDrawItem.Kind.Joystick: DrawJoystick((Pebblequay.Engine.Ui.Joystick)it.component); break;
             }
         }
         _ = screenW;
     }
 
-    private Rectangle Flip(E.Rect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+    private Rectangle Flip(Pebblequay.Engine.Ui.Rect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
 
-    private void DrawImage(E.Image img, in E.UiDrawItem it)
+    private void DrawImage(Pebblequay.Engine.Ui.Image img, in Pebblequay.Engine.Ui.UiDrawItem it)
     {
         var dest = Flip(it.screenRect);
         if (dest.Width <= 0f || dest.Height <= 0f || it.color.a <= 0f && img.outlineColor.a <= 0f) return;
-        bool filled = img.type == E.Image.Type.Filled;
-        var shadow = img.GetComponent<E.Shadow>();
+        bool filled = img.type == Pebblequay.Engine.Ui.Image.Type.Filled;
+        var shadow = img.GetComponent<Pebblequay.Engine.Ui.Shadow>();
         // A partly filled image casts no shadow: it would show where the image is not.
         bool whole = !filled || img.fillAmount >= 1f;
-        if (shadow is not null && whole && img.sprite is null && img.shape != E.Image.Shape.Icon)
+        if (shadow is not null && whole && img.sprite is null && img.shape != Pebblequay.Engine.Ui.Image.Shape.Icon)
         {
             var sd = dest;
             sd.X += shadow.effectDistance.X * it.scale;
@@ -75,7 +75,7 @@ internal sealed partial class HudRenderer : IDisposable
         }
 
         if (filled && img.fillAmount <= 0f) return;
-        bool radial = filled && img.fillMethod == E.Image.FillMethod.Radial360 && img.fillAmount < 1f;
+        bool radial = filled && img.fillMethod == Pebblequay.Engine.Ui.Image.FillMethod.Radial360 && img.fillAmount < 1f;
         bool clip = filled && !radial && img.fillAmount < 1f;
         if (clip) BeginClip(FillPart(dest, img));
 
@@ -92,13 +92,13 @@ internal sealed partial class HudRenderer : IDisposable
             float start = img.fillOrigin == 1 ? 90f : -90f;
             Raylib.DrawCircleSector(c, r, start, start + sweep, 48, color);
         }
-        else if (img.shape == E.Image.Shape.Icon)
+        else if (img.shape == Pebblequay.Engine.Ui.Image.Shape.Icon)
         {
             DrawIcon(img.icon, dest, it.color);
         }
         else
         {
-            float radius = img.shape == E.Image.Shape.RoundedRect ? img.cornerRadius * it.scale : 0f;
+            float radius = img.shape == Pebblequay.Engine.Ui.Image.Shape.RoundedRect ? img.cornerRadius * it.scale : 0f;
             if (img.outlineColor.a > 0f && img.outlineWidth > 0f)
             {
                 float ow = MathF.Max(1f, img.outlineWidth * it.scale);
@@ -113,10 +113,10 @@ internal sealed partial class HudRenderer : IDisposable
         if (clip) Raylib.EndScissorMode();
     }
 
-    private static Rectangle FillPart(Rectangle d, E.Image img)
+    private static Rectangle FillPart(Rectangle d, Pebblequay.Engine.Ui.Image img)
     {
         float f = img.fillAmount;
-        if (img.fillMethod == E.Image.FillMethod.Horizontal)
+        if (img.fillMethod == Pebblequay.Engine.Ui.Image.FillMethod.Horizontal)
             return img.fillOrigin == 1 ? new Rectangle(d.X + d.Width * (1f - f), d.Y, d.Width * f, d.Height) : new Rectangle(d.X, d.Y, d.Width * f, d.Height);
         // Vertical: origin 0 is the bottom edge.
         return img.fillOrigin == 1 ? new Rectangle(d.X, d.Y, d.Width, d.Height * f) : new Rectangle(d.X, d.Y + d.Height * (1f - f), d.Width, d.Height * f);
@@ -129,18 +129,18 @@ internal sealed partial class HudRenderer : IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private void Shape(E.Image.Shape shape, Rectangle r, float radius, RlColor c)
+    private void Shape(Pebblequay.Engine.Ui.Image.Shape shape, Rectangle r, float radius, RlColor c)
     {
         if (c.A == 0) return;
         switch (shape)
         {
-            case E.Image.Shape.Circle: Disc(r, c); break;
-            case E.Image.Shape.RoundedRect: RoundedRect(r, radius, c); break;
+            case Pebblequay.Engine.Ui.Image.Shape.Circle: Disc(r, c); break;
+            case Pebblequay.Engine.Ui.Image.Shape.RoundedRect: RoundedRect(r, radius, c); break;
             default: Raylib.DrawRectangleRec(r, c); break;
         }
     }
 
-    private void DrawSprite(E.Image img, Rectangle dest, RlColor color)
+    private void DrawSprite(Pebblequay.Engine.Ui.Image img, Rectangle dest, RlColor color)
     {
         var tex = TextureFor(img.sprite!);
         if (tex is not { } t) return;
@@ -153,7 +153,7 @@ internal sealed partial class HudRenderer : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0f, color);
     }
 
-    private unsafe Texture2D? TextureFor(E.Texture2D sprite)
+    private unsafe Texture2D? TextureFor(Pebblequay.Engine.Rendering.Texture2D sprite)
     {
         if (sprites.TryGetValue(sprite, out var entry))
         {
@@ -169,7 +169,7 @@ internal sealed partial class HudRenderer : IDisposable
         {
             fixed (byte* p = sprite.pixels)
             {
-                var image = new Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(image);
             }
         }
@@ -191,7 +191,7 @@ internal sealed partial class HudRenderer : IDisposable
 
     // ---------------------------------------------------------------- texts
 
-    private void DrawText(E.Text text, in E.UiDrawItem it, double now)
+    private void DrawText(Pebblequay.Engine.Ui.Text text, in Pebblequay.Engine.Ui.UiDrawItem it, double now)
     {
         var r = Flip(it.screenRect);
         var field = it.field;
@@ -201,41 +201,41 @@ internal sealed partial class HudRenderer : IDisposable
         if (text.resizeTextForBestFit)
         {
             var box = new Vector2(r.Width, r.Height);
-            size = E.TextLayout.BestFitSize(text.text, box / MathF.Max(1e-3f, it.scale), text.resizeTextMinSize, text.resizeTextMaxSize,
+            size = Pebblequay.Engine.Ui.TextLayout.BestFitSize(text.text, box / MathF.Max(1e-3f, it.scale), text.resizeTextMinSize, text.resizeTextMaxSize,
                 text.wrap, text.lineSpacing, font) * it.scale;
         }
         if (size < 1f) return;
-        E.TextLayout.Break(text.text, size, r.Width, text.wrap && field is null, font, lines);
+        Pebblequay.Engine.Ui.TextLayout.Break(text.text, size, r.Width, text.wrap && field is null, font, lines);
         float lineH = font.LineHeight(size) * text.lineSpacing;
-        float top = r.Y + E.TextLayout.FirstLineTop(text.alignment, r.Height, E.TextLayout.Height(lines.Count, size, text.lineSpacing, font));
+        float top = r.Y + Pebblequay.Engine.Ui.TextLayout.FirstLineTop(text.alignment, r.Height, Pebblequay.Engine.Ui.TextLayout.Height(lines.Count, size, text.lineSpacing, font));
         float glyphTop = (lineH - size) / 2f;
 
         float scroll = 0f;
         (int line, float x) caret = default;
         if (field is not null)
         {
-            caret = E.TextLayout.CaretPlace(text.text, lines, field.caretPosition, size, font);
-            float left = E.TextLayout.LineLeft(text.alignment, r.Width, lines[caret.line].width);
+            caret = Pebblequay.Engine.Ui.TextLayout.CaretPlace(text.text, lines, field.caretPosition, size, font);
+            float left = Pebblequay.Engine.Ui.TextLayout.LineLeft(text.alignment, r.Width, lines[caret.line].width);
             float room = r.Width - 2f;
             if (left + caret.x > room) scroll = left + caret.x - room;
             BeginClip(r);
         }
 
-        var shadow = text.GetComponent<E.Shadow>();
+        var shadow = text.GetComponent<Pebblequay.Engine.Ui.Shadow>();
         var color = ToRl(it.color);
         for (int li = 0; li < lines.Count; li++)
         {
             var l = lines[li];
-            float x = r.X + E.TextLayout.LineLeft(text.alignment, r.Width, l.width) - scroll;
+            float x = r.X + Pebblequay.Engine.Ui.TextLayout.LineLeft(text.alignment, r.Width, l.width) - scroll;
             float y = top + li * lineH + glyphTop;
             if (shadow is not null)
             {
                 var sc = shadow.effectColor;
                 sc.a *= it.color.a;
                 DrawLine(text.text, l.start, l.length, x + shadow.effectDistance.X * it.scale, y - shadow.effectDistance.Y * it.scale,
-                    size, ToRl(sc), text.fontStyle == E.Text.Style.Bold);
+                    size, ToRl(sc), text.fontStyle == Pebblequay.Engine.Ui.Text.Style.Bold);
             }
-            DrawLine(text.text, l.start, l.length, x, y, size, color, text.fontStyle == E.Text.Style.Bold);
+            DrawLine(text.text, l.start, l.length, x, y, size, color, text.fontStyle == Pebblequay.Engine.Ui.Text.Style.Bold);
         }
 
         if (field is not null)
@@ -243,7 +243,7 @@ internal sealed partial class HudRenderer : IDisposable
             if (focused && ((now - field.lastCaretMoveTime) % 1.0) < 0.55)
             {
                 var l = lines[caret.line];
-                float x = r.X + E.TextLayout.LineLeft(text.alignment, r.Width, l.width) - scroll + caret.x;
+                float x = r.X + Pebblequay.Engine.Ui.TextLayout.LineLeft(text.alignment, r.Width, l.width) - scroll + caret.x;
                 float y = top + caret.line * lineH + glyphTop;
                 float w = MathF.Max(2f, size * 0.07f);
                 Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(y), w, size), color);
@@ -259,9 +259,9 @@ internal sealed partial class HudRenderer : IDisposable
         int n = 0;
         for (int i = start; i < start + length;)
         {
-            int cp = E.TextLayout.CodepointAt(s, i, out int len);
+            int cp = Pebblequay.Engine.Ui.TextLayout.CodepointAt(s, i, out int len);
             i += len;
-            if (!E.TextLayout.IsInvisible(cp)) codepointBuffer[n++] = cp;
+            if (!Pebblequay.Engine.Ui.TextLayout.IsInvisible(cp)) codepointBuffer[n++] = cp;
         }
         if (n == 0) return;
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
@@ -277,11 +277,11 @@ internal sealed partial class HudRenderer : IDisposable
     public void DrawString(string s, float x, float y, float size, RlColor color, bool bold = false)
         => DrawLine(s, 0, s.Length, x, y, size, color, bold);
 
-    public float Measure(string s, float size) => E.TextLayout.Measure(s, 0, s.Length, size, font);
+    public float Measure(string s, float size) => Pebblequay.Engine.Ui.TextLayout.Measure(s, 0, s.Length, size, font);
 
     // ---------------------------------------------------------------- joystick
 
-    private void DrawJoystick(E.Joystick j)
+    private void DrawJoystick(Pebblequay.Engine.Ui.Joystick j)
     {
         float k = j.dragScale;
         var o = new Vector2(j.dragOrigin.X, screenHeight - j.dragOrigin.Y);
@@ -351,7 +351,7 @@ internal sealed partial class HudRenderer : IDisposable
         return tex;
     }
 
-    public static RlColor ToRl(E.Color c) => new(
+    public static RlColor ToRl(Pebblequay.Engine.Core.Color c) => new(
         (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Pebblequay.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Pebblequay.Desktop;
+namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
 /// The pause overlay: Resume, the language (Russian, English, Chinese), fast graphics, the volume and Quit to

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag and the lifecycle calls. Call order:

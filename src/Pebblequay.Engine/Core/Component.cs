@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>A part of a game object. Added with <see cref="GameObject.AddComponent{T}"/>, never constructed on its own.</summary>
 public abstract class Component : Object

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>A multicast notification without arguments. Listeners run in the order they were added.</summary>
 public sealed class GameEvent

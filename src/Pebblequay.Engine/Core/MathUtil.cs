@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>Shared maths: clamped interpolation, headings, look rotations.</summary>
 public static class MathUtil

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// The game's seeded random numbers. Float ranges include both ends; integer ranges include both ends.

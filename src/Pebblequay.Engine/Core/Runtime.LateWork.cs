@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// A piece of work a late update hands off (<see cref="LateWork.Queue"/>) so that many of them run side by side on

@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// One running game: its objects, clock, random numbers, sequences, physics, scenes and preference store.

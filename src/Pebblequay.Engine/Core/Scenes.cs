@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>A registered scene: a builder that places the scene's objects, known by name and build index.</summary>
 public sealed class SceneInfo

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// Drives every sequence of the runtime. Sequences resume at two points of the frame: after each physics step

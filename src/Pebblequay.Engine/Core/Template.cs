@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// A recipe that builds a fresh object tree. Copying a template runs its builder, so the new

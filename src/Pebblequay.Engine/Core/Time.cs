@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// Game time. Inside physics calls (fixed updates, contacts, sequences resumed by a physics step)

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object, local to its parent. The world is left-handed and

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Core;
 
 /// <summary>
 /// What a sequence waits for before its next step. Waits for seconds are objects a component builds once

@@ -1,7 +1,7 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// One Jitter body: a registered <see cref="Rigidbody"/>, or the static holder of one collider that has no

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/> in the object's local space, scaled by its lossy scale. Ground, fences and zones use it.</summary>
 public sealed class BoxCollider : Collider

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// A capsule of total <see cref="height"/> (end caps included) and <see cref="radius"/> around <see cref="center"/>,

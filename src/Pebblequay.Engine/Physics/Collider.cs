@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// A collision shape on an object, given in the object's local space and scaled by its lossy scale.

@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>The physics side of one collider while it is enabled and active.</summary>
 internal sealed class ColliderEntry

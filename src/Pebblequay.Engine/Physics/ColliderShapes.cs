@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>Jitter shapes that know the collider they stand for, so filters and queries find it without a lookup.</summary>
 internal interface IColliderShape

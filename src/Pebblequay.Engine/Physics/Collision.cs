@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>What a collision call is told: the other collider and its body. Reused by the engine; copy what you keep.</summary>
 public sealed class Collision

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 internal enum ContactKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
 

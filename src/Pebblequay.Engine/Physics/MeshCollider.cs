@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// Static triangle-mesh ground built from <see cref="sharedMesh"/> (vertices in the object's local space, scaled by

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// The current runtime's physics world: gravity, queries and solver settings. Queries see the scene as code has

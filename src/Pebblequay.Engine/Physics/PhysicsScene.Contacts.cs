@@ -4,7 +4,7 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 internal sealed partial class PhysicsScene
 {

@@ -5,7 +5,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// The physics world of a runtime, over a Jitter world created on first use. Each fixed step, in order:

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 internal enum ShapeKind : byte { Sphere, Capsule, Box, Mesh }
 

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// A sphere of <see cref="radius"/> around <see cref="center"/> (both in the object's local space; the radius is

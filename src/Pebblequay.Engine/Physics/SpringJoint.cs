@@ -1,6 +1,6 @@
 using Jitter2.Dynamics.Constraints;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// A damped spring between a point on this object's rigid body (<see cref="anchor"/>) and a point on

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>The game-analytics hook. Events go to the platform's local sink.</summary>
 public static class Analytics

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>Where the game keeps its store and logs: the folder given on the command line, else the per-user data folder.</summary>
 public static class DataFolder

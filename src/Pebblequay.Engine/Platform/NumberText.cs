@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// How numbers are written inside stored records ("12.5_10_..."). Always the invariant culture, whatever the

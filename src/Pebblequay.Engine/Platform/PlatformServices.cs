@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// The services the game asks of the machine: the log, analytics, the URL opener, the system language and text assets.

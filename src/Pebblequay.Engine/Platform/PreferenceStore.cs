@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// The persistent map from string keys to an int, a float or a string. Reads come from memory; writes mark keys

@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// The preference store kept in one SQLite file, <c>prefs.db</c>, in the data folder. Everything is read into memory

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// The window's pause: the player's pause key and the window losing focus freeze game time and tell the

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// Animation parameters, data only: triggers, booleans, floats and integers set by game code and read by the

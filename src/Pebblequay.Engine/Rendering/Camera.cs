@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// The eye the host draws the scene through: the main camera (<see cref="main"/>) fills the window.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>How a light casts shadows. The fast-graphics setting switches the scene's light to <see cref="None"/>.</summary>
 public enum LightShadows

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a colour (with alpha), named colours such as "_EmissionColor", an optional texture,

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data. Writes copy into arrays the mesh keeps, reusing them while the length stays the same,

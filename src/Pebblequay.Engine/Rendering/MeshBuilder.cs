@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// Collects vertices and triangles for the primitive factory. <see cref="Triangle"/> orders each triangle so

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>Holds the mesh an object draws.</summary>
 public sealed class MeshFilter : Component

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// A particle emitter simulated by the engine in the late-update phase, with game time (so a pause freezes it).

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// Ready-made meshes for scene builders, centred on the origin, with normals and texture coordinates, their

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// What the host draws, per runtime: the active and enabled renderers, cameras, lights and particle systems,
@@ -41,18 +41,4 @@ internal sealed class RenderRegistry
             if (best is null || c.gameObject.creationOrder < best.gameObject.creationOrder) best = c;
         return best;
     }
-}
-
-public sealed partial class Runtime
-{
-    internal readonly RenderRegistry rendering = new();
-
-    /// <summary>Rises with every scene load; state that belongs to a scene (the render settings) starts over when it changes.</summary>
-    internal int sceneLoadCount;
-
-    /// <summary>Every active, enabled renderer (any order). The host reads it once per frame while drawing.</summary>
-    public IReadOnlyList<Renderer> activeRenderers => rendering.renderers;
-
-    /// <summary>Every active, enabled particle system.</summary>
-    public IReadOnlyList<ParticleSystem> activeParticleSystems => rendering.particleSystems;
 }

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Rendering;
 
 /// <summary>
 /// The loaded scene's environment: fog, ambient sky light and the sea. Each scene starts from the defaults

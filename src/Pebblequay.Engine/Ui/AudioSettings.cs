@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>The master volume, 0..1, kept under "Volume" (1 while none is stored). The window host applies it to its audio.</summary>
 public static class AudioSettings

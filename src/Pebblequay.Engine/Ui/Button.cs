@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// A push button: a press that ends with the pointer still over it raises <see cref="onClick"/>, when it is

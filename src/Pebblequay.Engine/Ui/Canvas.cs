@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// The root of a HUD layer. Its rectangle is the whole screen in canvas units: screen pixels divided by the

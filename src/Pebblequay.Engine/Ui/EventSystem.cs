@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Routes the frame's input to the HUD. The host calls <see cref="Process"/> once per frame, after writing the input

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Which codepoints a TrueType font has glyphs for, read from its character map ("cmap", formats 4 and 12 of the

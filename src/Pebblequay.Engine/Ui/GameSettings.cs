@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// The player's settings that the pause overlay changes: the language (0 Russian, 1 English, 2 Chinese, under

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Something a canvas draws: a picture or a text. It is drawn while the behaviour is enabled and its object active.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// A picture in a rectangle: a texture when <see cref="sprite"/> is set, otherwise a built-in shape (a plain or

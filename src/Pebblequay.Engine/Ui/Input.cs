@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// The input the game reads. The primary pointer as the game sees it (<see cref="GetMouseButton"/> with button 0) is

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// What a host writes into the input each frame, before <see cref="EventSystem.Process"/> and the game frame:

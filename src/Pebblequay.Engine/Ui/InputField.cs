@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// A text the player types: a press focuses it (caret at the end), typed characters of any script go in at the caret,

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// One runtime's input: what the host wrote this frame (<see cref="InputFeed"/>) and what <see cref="EventSystem.Process"/>

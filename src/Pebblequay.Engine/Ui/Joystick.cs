@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// The on-screen joystick. It appears where a press lands inside its rectangle (normally the whole screen) and not

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>The keys the game and the HUD may ask about. The host maps its own key codes onto these.</summary>
 public enum KeyCode

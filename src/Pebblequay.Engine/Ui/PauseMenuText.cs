@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>The pause overlay's labels in the game's three languages (0 Russian, 1 English, 2 Chinese).</summary>
 public static class PauseMenuText

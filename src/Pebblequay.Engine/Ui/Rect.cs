@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// An axis-aligned rectangle: position of its lower-left corner and its size. The HUD measures y upward,

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// The layout rectangle of a HUD element, the transform of every object under a <see cref="Canvas"/>.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>The size of the game's window in pixels, as the host last reported it (1280 × 720 until it does).</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Base of the widgets that take the pointer: buttons, toggles, sliders and input fields. A press on any raycast

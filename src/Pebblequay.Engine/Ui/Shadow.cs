@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>Draws a soft copy of the object's image or text behind it, offset by <see cref="effectDistance"/> canvas units (y up).</summary>
 public sealed class Shadow : Component

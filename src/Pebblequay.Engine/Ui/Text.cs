@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// A text in a rectangle, drawn with the game's one font family (Latin, Cyrillic and Chinese). It wraps at spaces

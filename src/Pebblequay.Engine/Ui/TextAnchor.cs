@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>Where a text sits in its rectangle: vertical position first, then horizontal.</summary>
 public enum TextAnchor

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>How wide glyphs are; the host answers from its font, tests from a fixed table.</summary>
 public interface IGlyphMetrics

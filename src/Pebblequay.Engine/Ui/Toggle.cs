@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// An on/off switch: a click flips <see cref="isOn"/>. Its <see cref="graphic"/> (the check mark) is shown only while on.

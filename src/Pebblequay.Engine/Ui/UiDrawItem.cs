@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>One thing to draw on the HUD, in drawing order (later items on top).</summary>
 public readonly struct UiDrawItem

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Lays out every active canvas for a screen size and lists what to draw, in drawing order: canvases by ascending

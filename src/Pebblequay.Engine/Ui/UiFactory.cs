@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Builds HUD widgets with the game's look: rounded panels, bright buttons with a dark bold label, soft shadows.

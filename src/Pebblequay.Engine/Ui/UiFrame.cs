@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// Where one HUD rectangle sits on screen: its own rectangle in its local units (origin at its pivot) and the

@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>The HUD state of one runtime: screen size, input, the widget holding the press, the focused field, settings events.</summary>
 internal sealed class UiState

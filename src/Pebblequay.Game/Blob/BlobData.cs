@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Blob;
 
 /// <summary>
 /// Scene component that hands the marching-cubes tables to scene data and tools. The meshers read the compiled

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Blob;
 
 // The meshing pass: seed, walk the surface, write the mesh. Nothing here allocates.
 //

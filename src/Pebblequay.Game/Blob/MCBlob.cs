@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Blob;
 
 /// <summary>
 /// Draws a slime body as the isosurface of an inverse-distance field around the sphere colliders in

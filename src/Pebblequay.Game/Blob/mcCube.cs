@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Blob;
 
 /// <summary>
 /// One lattice cell, as a record taken from the mesher's flat lattice (<c>MCBlob.cube</c>): its eight corners and twelve edges in the standard

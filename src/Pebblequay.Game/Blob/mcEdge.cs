@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Blob;
 
 /// <summary>
 /// One lattice edge, as a record taken from the mesher's flat lattice (<c>MCBlob.edge</c>). The lattice keeps one

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Blob;
 
 /// <summary>
 /// One lattice point of a blob mesher, as a record taken from the mesher's flat lattice (<c>MCBlob.point</c>). Its

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 /// <summary>
 /// The pen's automatic cleaner: every <see cref="timeForCollect"/> seconds it hands every crystal value lying in the

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 /// <summary>
 /// A faceted gem a slime drops. It holds crystal values as three parallel lists (entry k of each is one value):

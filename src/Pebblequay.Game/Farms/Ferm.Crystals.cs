@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 // Flowers growing in the pen and the crystals lying in it.
 public sealed partial class Ferm

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 // Merging: five ordinary slimes become one medium slime (worth 5), three medium ones one big slime (worth 15).
 // The merge is an animation run by the pen: 4 s of gathering at the centre, 0.4 s of blending into one colour,

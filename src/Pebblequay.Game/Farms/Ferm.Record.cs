@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 // The pen's saved record: its flags, prices and one string per slime.
 //

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 /// <summary>
 /// A farm pen: a fenced plot the player pours slimes into. An owned pen grows flowers, holds its slimes, collects

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 /// <summary>The pens' entries of the exit report: id, ownership, slimes, their total worth and the merges of this run.</summary>
 public static class FermReport

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Farms;
 
 /// <summary>
 /// A flower growing in a pen. It grows out of the ground from a tenth of its size; while it grows its collider is

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Flow;
 
 /// <summary>
 /// The start scene's one component. At creation it gives "Language" its default from the system language;

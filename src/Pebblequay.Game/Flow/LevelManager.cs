@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Flow;
 
 /// <summary>
 /// One per map. At creation, before anything on the map is enabled, it makes sure a current level exists and

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// Poses the character's model from its animator each late update: the state trigger that is set ("DynIdle",

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// The procedural stance of the character for one animator state: how far legs and arms swing and how fast,

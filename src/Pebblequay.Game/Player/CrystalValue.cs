@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>One stack of carried crystals: colour, money per crystal, grade (0 small, 1 medium, 2 large) and count.</summary>
 [Serializable]

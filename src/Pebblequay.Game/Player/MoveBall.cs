@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// A small ball of slime flying between the gun and the back blobs: it rises first, then sinks onto its target

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>The big-slime hint's arrow: every frame its forward axis points at <see cref="target"/>, world up as up.</summary>
 public sealed class Navigator : Behaviour

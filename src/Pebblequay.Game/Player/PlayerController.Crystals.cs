@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 // Carried crystals: picking them up, selling them at a buyer, the money check and the four purchases.
 public sealed partial class PlayerController

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 // What the pens need of the player: taking one crystal value into the carried stacks (the pen's cleaner and the
 // crystal pick-up both hand values over one by one).

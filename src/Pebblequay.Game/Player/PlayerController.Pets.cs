@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 public sealed partial class PlayerController
 {

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 // Pouring the bottle into a pen, five parts a slime; emptying a pen from its control stand; the big-slime hint.
 public sealed partial class PlayerController

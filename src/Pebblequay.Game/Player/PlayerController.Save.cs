@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// The saved record: "PlayerInfo" (prices, pump level, money, capacity, position and the version tag, each

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 // Contact with the world's stations: the three dispatch tables (contact begins, lasts, ends), the teleport home,
 // reading a lore table and handing crystals to a bridge.

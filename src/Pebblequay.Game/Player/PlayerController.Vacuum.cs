@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 // The vacuum and the bottle: pumping a wild slime part by part, the bottle's blended colour, cost and kind, the
 // back blobs, and emptying the bottle.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// The player character's one component: movement with the joystick, state and animation, and what the

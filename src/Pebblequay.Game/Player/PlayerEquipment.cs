@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// What the vacuum, the pour and the stations need around a player character, built once per map: the sensing

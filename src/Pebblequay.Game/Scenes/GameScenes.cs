@@ -1,4 +1,6 @@
-namespace Pebblequay.Game;
+using Pebblequay.Game.Scenes.Demos;
+
+namespace Pebblequay.Game.Scenes;
 
 /// <summary>Every scene of the game, registered by name and build index.</summary>
 public static class GameScenes

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes;
 
 /// <summary>
 /// The first map, level 1. The home island: the home spot, the tutorial slime with its tip and fence, the first

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes;
 
 /// <summary>
 /// The start scene (build index 1): the language default, the save-version check and the choice of scene.

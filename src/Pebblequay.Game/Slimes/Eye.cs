@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// Makes an eye wander: it turns (about its own up axis) towards a random angle, and picks a new one once it is

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// Fills its zone with wild slimes when the map starts, keeps the zone asleep (switched off whole) while the

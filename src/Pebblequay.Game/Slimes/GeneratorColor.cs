@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// A map's slime colours: entry i of <see cref="slimeColors"/> belongs to the level manager's generator i.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>One line of a generator's spawn list: which slime and how many. The generator counts <see cref="count"/> down to 0.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>Tells an animator whether its object touches the ground (anything tagged "Ground").</summary>
 public class OnLiquidGrounded : Behaviour

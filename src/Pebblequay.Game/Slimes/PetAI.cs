@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// A pet on the map. Once the player takes it (<see cref="isFollow"/>), it walks after its target whenever it is

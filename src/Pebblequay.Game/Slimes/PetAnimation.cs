@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>A pet's pose code: while its walking flag is up it hops (a bunny) or waddles (a hedgehog); standing, it breathes.</summary>
 public sealed class PetAnimation : Behaviour

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 // Effects on the whole body used by pouring, pens and merges: unfreezing, dropping the parts, shaking and
 // bursting, closing the eyes.

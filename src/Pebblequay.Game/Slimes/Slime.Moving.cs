@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 // Hopping, choosing a flower, eating it and dropping a crystal.
 public sealed partial class Slime

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 // The body's parts: finding the body's centre, re-centring on it, losing parts to the vacuum and respawning.
 public sealed partial class Slime

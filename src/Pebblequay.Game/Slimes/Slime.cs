@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// A soft creature: a few small rigid parts on springs (children of this object) with a blob surface drawn

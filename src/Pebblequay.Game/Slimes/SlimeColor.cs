@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>The colours of one generator's slimes on one map: body and emission.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// A door held shut by a guard slime: pumping the guard away opens it for good. The guard is pulled back to the

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>Shows the next tutorial tip once the tutorial slime has been pumped away, and remembers that the tutorial is done.</summary>
 public class SlimeTutorial : Behaviour

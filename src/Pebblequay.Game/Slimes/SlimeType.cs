@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// The slime's kind. The numbers are stored in saved records and index the pens' body materials, so they must

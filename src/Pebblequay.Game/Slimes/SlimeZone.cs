@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Slimes;
 
 /// <summary>
 /// An island's zone (a box trigger). Tells the island's pens when the player comes and goes, and every 8 seconds

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Ui;
 
 /// <summary>
 /// The advertising hook. The game shows no advertising: every call returns at once and no reward is ever granted.

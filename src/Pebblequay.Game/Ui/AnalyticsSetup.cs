@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Ui;
 
 /// <summary>The boot scene's only job: start analytics, then go on to the scene with build index 1.</summary>
 public sealed class AnalyticsSetup : Behaviour

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Ui;
 
 /// <summary>
 /// Makes a button that cannot be undone ask twice: the first tap turns its label into a question for a few

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Ui;
 
 /// <summary>
 /// The three crystal pictures of the HUD and the bridges, drawn once in code in light greys so that the image

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Ui;
 
 /// <summary>
 /// The map's HUD: references to every panel and widget, and one operation per kind of update with fixed text

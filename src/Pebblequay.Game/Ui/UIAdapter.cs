@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Ui;
 
 /// <summary>
 /// Fits one HUD element to the screen once, when first enabled. The layout is authored for a 720 × 1280 screen;

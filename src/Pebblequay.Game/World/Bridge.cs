@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>
 /// A bridge built from crystals. For now it holds its requirements and answers the player's building sequence:

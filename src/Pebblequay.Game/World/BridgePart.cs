@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>One requirement of a bridge: how many crystals of a colour and grade it needs, and how many it has.</summary>
 [Serializable]

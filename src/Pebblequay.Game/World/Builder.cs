@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>
 /// An island improvement station. For now it holds what the player reads when stepping onto it: where the camera

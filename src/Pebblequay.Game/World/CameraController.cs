@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>
 /// The camera rig. Every frame it jumps to the player and its child camera eases toward a point

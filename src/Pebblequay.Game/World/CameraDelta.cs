@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>A camera zone: while the player is inside its trigger the rig holds the zone's offset.</summary>
 public sealed class CameraDelta : Behaviour

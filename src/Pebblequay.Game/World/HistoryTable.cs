@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>
 /// A lore table: one page of the story. Its text object is named with the page's number (from 1); an effect marks

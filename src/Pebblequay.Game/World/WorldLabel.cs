@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.World;
 
 /// <summary>
 /// A small tag on the HUD that hangs over a point of the world: the guard slime's pump level over its head, a pet's

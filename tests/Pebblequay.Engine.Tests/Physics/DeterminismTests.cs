@@ -58,6 +58,6 @@ public class ContactOrderTests
         w.Step();
         Assert.Equal(balls, log.entries.Where(e => e.kind == "enter").Select(e => e.other));
         Assert.Equal(balls, log.entries.Where(e => e.kind == "stay").Select(e => e.other));
-        Assert.Equal(balls, Physics.OverlapSphere(Vector3.Zero, 5.9f).Where(c => !c.isTrigger));
+        Assert.Equal(balls, Pebblequay.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 5.9f).Where(c => !c.isTrigger));
     }
 }

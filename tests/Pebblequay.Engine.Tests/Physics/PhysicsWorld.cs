@@ -12,7 +12,7 @@ internal sealed class PhysicsWorld : IDisposable
     public PhysicsWorld(int seed = 1)
     {
         runtime = new Runtime(seed) { rethrowExceptions = true };
-        Physics.deterministic = true;
+        Pebblequay.Engine.Physics.Physics.deterministic = true;
     }
 
     public T Build<T>(Func<T> build) => runtime.Construct(build);

@@ -42,13 +42,13 @@ public class QueryTests
         };
 
         // Before any step: the query sees the scene as just built.
-        Assert.Equal(expected, Names(Physics.OverlapSphere(center, radius)));
+        Assert.Equal(expected, Names(Pebblequay.Engine.Physics.Physics.OverlapSphere(center, radius)));
         w.Step();
         var list = new List<Collider> { null! };
-        Assert.Equal(expected.Length, Physics.OverlapSphere(center, radius, list));
+        Assert.Equal(expected.Length, Pebblequay.Engine.Physics.Physics.OverlapSphere(center, radius, list));
         Assert.Equal(expected, Names(list));
         var buffer = new Collider[2];
-        int n = Physics.OverlapSphereNonAlloc(center, radius, buffer);
+        int n = Pebblequay.Engine.Physics.Physics.OverlapSphereNonAlloc(center, radius, buffer);
         Assert.Equal(Math.Min(2, expected.Length), n);
         Assert.All(buffer.Take(n), c => Assert.Contains(c.gameObject.name, expected));
     }
@@ -60,14 +60,14 @@ public class QueryTests
         var d = Scene(w);
         w.Step();
         // A thin box just above the ground along x: ball and trigger, not the fence at z = 2.
-        Assert.Equal(new[] { "ball", "trigger" }, Names(Physics.OverlapBox(new Vector3(0f, 1f, 0f), new Vector3(3f, 0.4f, 0.5f))));
+        Assert.Equal(new[] { "ball", "trigger" }, Names(Pebblequay.Engine.Physics.Physics.OverlapBox(new Vector3(0f, 1f, 0f), new Vector3(3f, 0.4f, 0.5f))));
 
         d["far"].transform.position = new Vector3(0f, 1f, 0f);
         var hits = new List<Collider>();
-        Physics.OverlapBox(new Vector3(0f, 1f, 0f), new Vector3(0.3f, 0.3f, 0.3f), hits);
+        Pebblequay.Engine.Physics.Physics.OverlapBox(new Vector3(0f, 1f, 0f), new Vector3(0.3f, 0.3f, 0.3f), hits);
         Assert.Equal(new[] { "far" }, Names(hits));
 
-        Assert.Equal(0, Physics.OverlapBoxNonAlloc(new Vector3(0f, 10f, 0f), Vector3.One, new Collider[4]));
+        Assert.Equal(0, Pebblequay.Engine.Physics.Physics.OverlapBoxNonAlloc(new Vector3(0f, 10f, 0f), Vector3.One, new Collider[4]));
     }
 
     [Fact]
@@ -77,25 +77,25 @@ public class QueryTests
         Scene(w);
         w.Step();
 
-        Assert.True(Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, out var hit));
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, out var hit));
         Assert.Equal("MeshGround", hit.collider.gameObject.name);
         Assert.Equal(5f, hit.distance, 3);
         Assert.Equal(Vector3.UnitY, hit.normal);
         Assert.Equal(0f, hit.point.Y, 4);
 
         // Straight down a shared edge of the grid, and through a vertex.
-        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit));
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit));
         Assert.Equal(3f, hit.distance, 4);
-        Assert.True(Physics.Raycast(new Vector3(2f, 3f, 1f), -Vector3.UnitY, out hit));
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(2f, 3f, 1f), -Vector3.UnitY, out hit));
         Assert.Equal(3f, hit.distance, 4);
 
-        Assert.True(Physics.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out hit));
         Assert.Equal("trigger", hit.collider.gameObject.name);
-        Assert.True(Physics.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out hit, hitTriggers: false));
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out hit, hitTriggers: false));
         Assert.Equal("MeshGround", hit.collider.gameObject.name);
 
-        Assert.False(Physics.Raycast(new Vector3(5f, 5f, 5f), Vector3.UnitY, 100f));
-        Assert.False(Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, 4f));
+        Assert.False(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(5f, 5f, 5f), Vector3.UnitY, 100f));
+        Assert.False(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, 4f));
     }
 
     [Fact]

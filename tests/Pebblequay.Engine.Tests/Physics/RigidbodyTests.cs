@@ -124,7 +124,7 @@ public class RigidbodyTests
     public void GravityIsSettableAndUseGravityOptsOut()
     {
         using var w = new PhysicsWorld();
-        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.gravity);
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Pebblequay.Engine.Physics.Physics.gravity);
         var (a, b) = w.Build(() => (
             PhysicsWorld.Ball("a", Vector3.Zero).GetComponent<Rigidbody>()!,
             PhysicsWorld.Ball("b", new Vector3(5f, 0f, 0f), gravity: false).GetComponent<Rigidbody>()!));
@@ -132,7 +132,7 @@ public class RigidbodyTests
         Assert.True(a.position.Y < -4f);
         Assert.Equal(0f, b.position.Y, 5);
 
-        Physics.gravity = new Vector3(2f, 0f, 0f);
+        Pebblequay.Engine.Physics.Physics.gravity = new Vector3(2f, 0f, 0f);
         var before = a.position;
         w.Step(50);
         Assert.True(a.position.X - before.X > 0.5f);

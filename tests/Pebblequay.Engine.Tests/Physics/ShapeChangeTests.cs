@@ -101,11 +101,11 @@ public class ShapeChangeTests
         using var w = new PhysicsWorld();
         var ground = w.Build(() => PhysicsWorld.MeshGround(0f, 10f, 4));
         w.Step();
-        Assert.True(Physics.Raycast(new Vector3(7f, 5f, 0f), -Vector3.UnitY, 10f) == false);
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(7f, 5f, 0f), -Vector3.UnitY, 10f) == false);
 
         ground.transform.position = new Vector3(0f, 1f, 0f);
         ground.transform.localScale = new Vector3(2f, 1f, 2f); // now 20 wide
-        Assert.True(Physics.Raycast(new Vector3(7f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(7f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal(4f, hit.distance, 3);
     }
 

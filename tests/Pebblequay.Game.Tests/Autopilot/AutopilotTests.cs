@@ -83,7 +83,7 @@ public class AutopilotTests
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
         g.rt.LoadSceneNow(GameScenes.BootScene);
-        var pilot = new Pebblequay.Game.Autopilot(seed: 3);
+        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 3);
         bool pumped = false;
         var goals = new HashSet<string>();
         for (int frame = 0; frame < 180 * 50; frame++)
@@ -132,7 +132,7 @@ public class AutopilotTests
         g.Frames(3);
         var pen = FillFirstPen();
         var player = Object.FindObjectOfType<PlayerController>()!;
-        var pilot = new Pebblequay.Game.Autopilot(seed: 4);
+        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 4);
         var goals = new List<string>();
         int sales = 0;
         string last = "";
@@ -168,7 +168,7 @@ public class AutopilotTests
         player.costModernizeGun = player.costModernizeCapacity = 1e6f;
         player.money = Map1Scene.SecondPenCost + Map1Scene.ThirdPenCost;
         var pens = Object.FindObjectsOfType<Ferm>().ToDictionary(f => f.fermId);
-        var pilot = new Pebblequay.Game.Autopilot(seed: 6);
+        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 6);
         var goals = new List<string>();
         for (int frame = 0; frame < 150 * 50 && !pens[3].purchased; frame++)
         {

@@ -1,4 +1,3 @@
-using Pebblequay.Game;
 
 namespace Pebblequay.Game.Tests.Blob;
 

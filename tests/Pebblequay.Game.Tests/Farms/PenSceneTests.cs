@@ -1,5 +1,4 @@
 using System.Reflection;
-using Pebblequay.Game;
 
 namespace Pebblequay.Game.Tests.Farms;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Pebblequay.Game;
 using Pebblequay.Game.Tests.Smoke;
 
 namespace Pebblequay.Game.Tests.Farms;

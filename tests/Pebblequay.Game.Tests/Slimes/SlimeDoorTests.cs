@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblequay.Game;
 
 namespace Pebblequay.Game.Tests.Slimes;
 

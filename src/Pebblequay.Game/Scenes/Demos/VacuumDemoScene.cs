@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// A small island with the whole farming loop in reach of the home spot: a wild slime in front of the character,

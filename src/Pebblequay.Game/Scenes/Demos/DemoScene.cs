@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// The rendering demo: a floating island over the sea, lit toy shapes with shadows, a glass sphere, a glowing

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The slime templates: the ordinary wild or pen slime, and the big slime that merges grow and bursts scatter.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// "pen-demo": an owned pen on a small island (and one for sale beside it), eight slimes of bright colours poured in at once (the first five

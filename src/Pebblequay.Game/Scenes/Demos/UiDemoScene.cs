@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// "ui-demo": one canvas with every HUD widget — texts in Latin, Cyrillic and Chinese, a picture, a progress bar,

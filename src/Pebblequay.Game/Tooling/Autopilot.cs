@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Tooling;
 
 /// <summary>
 /// Plays a map as a player would. It looks at the scene to decide where to go (slimes, pens, stations, its own

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// A small island for trying the character out: the player with the camera rig and the HUD, the level manager,

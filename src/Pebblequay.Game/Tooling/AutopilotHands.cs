@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Tooling;
 
 /// <summary>
 /// The autopilot's hands: everything it does goes through the engine's input feed, as a player's finger would.

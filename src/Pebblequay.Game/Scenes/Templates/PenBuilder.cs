@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The farm pen as the maps place it: one call per pen with its authored values.

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// Builds a map's HUD on one canvas (reference 720 × 1280, balanced between width and height, so a 1280 × 720

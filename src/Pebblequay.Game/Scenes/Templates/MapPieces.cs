@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The working pieces a map places besides its pens (those come from <see cref="PenBuilder"/>): the stations

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>The HUD demo's one behaviour: wires the widgets to each other and shows the joystick's values.</summary>
 public sealed class UiDemoHud : Behaviour

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Tooling;
 
 /// <summary>The game's own fields of the exit report. A field whose feature is not in the game is left out.</summary>
 public static class GameReport

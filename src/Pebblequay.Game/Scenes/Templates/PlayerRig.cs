@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// What every map holds around its player: the character with its model, the camera rig, the sun and the HUD,

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// Fills the HUD of "hud-demo" on start as a game in progress would have it: money, three crystal stacks of the

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// "character-demo": the player character close up in its four stances (standing, pumping, walking, and one turned

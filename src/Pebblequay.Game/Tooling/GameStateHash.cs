@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Tooling;
 
 /// <summary>
 /// A fingerprint of the state a player sees change: where the player and every slime are, money, the bottle, the

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The looks of the pets, built under a pet's root (which stands at the feet and faces +z): a long-eared bunny

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// What <see cref="HudBuilder"/> made besides the <see cref="UI"/> component: the widgets the player owns and the

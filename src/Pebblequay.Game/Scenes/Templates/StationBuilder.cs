@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The stations a map places, one call each: the crystal buyer's stall, the mechanic's workbench, the boat at its

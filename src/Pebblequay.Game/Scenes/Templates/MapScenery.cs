@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The dressing of a map: floating islands whose own mesh is their ground, invisible rims that keep slimes and the

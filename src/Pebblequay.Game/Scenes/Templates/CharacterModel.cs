@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// Builds the player character's body under its root object: legs, body, arms, head with cap and eyes, the vacuum

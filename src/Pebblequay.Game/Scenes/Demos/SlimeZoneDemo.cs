@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
 /// A small fenced island with one generator zone of ten wild slimes and a stand-in for the player standing in

@@ -1,0 +1,15 @@
+namespace Pebblequay.Engine.Core;
+
+public sealed partial class Runtime
+{
+    internal readonly RenderRegistry rendering = new();
+
+    /// <summary>Rises with every scene load; state that belongs to a scene (the render settings) starts over when it changes.</summary>
+    internal int sceneLoadCount;
+
+    /// <summary>Every active, enabled renderer (any order). The host reads it once per frame while drawing.</summary>
+    public IReadOnlyList<Renderer> activeRenderers => rendering.renderers;
+
+    /// <summary>Every active, enabled particle system.</summary>
+    public IReadOnlyList<ParticleSystem> activeParticleSystems => rendering.particleSystems;
+}

@@ -1,0 +1,2 @@
+global using Pebblequay.Engine.Core;
+global using Pebblequay.Engine.Platform;
