@@ -108,7 +108,7 @@ internal sealed class FullLatticeScan
                         tris[triP++] = cellVertex[triTable[row + k]];
                     }
                 }
-        done:
+    done:
 
         var m = transform.localToWorldMatrix;
         for (int k = 0; k < vertP; k++)

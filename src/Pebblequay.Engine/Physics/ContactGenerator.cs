@@ -43,11 +43,11 @@ internal static class ContactGenerator
                     CoreContact(world, sa, sb, c, r, ShapeTests.WorldCenter(eb), eb.geo.radius);
                     return true;
                 case ShapeKind.Capsule:
-                {
-                    Segment(eb, out var q0, out var q1);
-                    CoreContact(world, sa, sb, c, r, ClosestOnSegment(c, q0, q1), eb.geo.radius);
-                    return true;
-                }
+                    {
+                        Segment(eb, out var q0, out var q1);
+                        CoreContact(world, sa, sb, c, r, ClosestOnSegment(c, q0, q1), eb.geo.radius);
+                        return true;
+                    }
                 case ShapeKind.Box:
                     SphereBox(world, sa, sb, eb, c, r);
                     return true;
@@ -65,34 +65,34 @@ internal static class ContactGenerator
         switch (kb)
         {
             case ShapeKind.Capsule:
-            {
-                Segment(eb, out var q0, out var q1);
-                ClosestSegmentSegment(p0, p1, q0, q1, out var a, out var b);
-                CoreContact(world, sa, sb, a, rc, b, eb.geo.radius);
-                return true;
-            }
+                {
+                    Segment(eb, out var q0, out var q1);
+                    ClosestSegmentSegment(p0, p1, q0, q1, out var a, out var b);
+                    CoreContact(world, sa, sb, a, rc, b, eb.geo.radius);
+                    return true;
+                }
             case ShapeKind.Mesh when sb is TriangleProxy tri:
-            {
-                Vector3 va = tri.a, vb = tri.b, vc = tri.c;
-                // Far apart (the bounding sphere of the capsule misses the triangle): nothing to do.
-                var mid = (p0 + p1) * 0.5f;
-                float reach = ea.geo.halfLength + rc;
-                if (Vector3.DistanceSquared(mid, ClosestOnTriangle(mid, va, vb, vc)) >= reach * reach) return true;
-                var n = Vector3.Cross(vb - va, vc - va);
-                float h0 = Vector3.Dot(p0 - va, n), h1 = Vector3.Dot(p1 - va, n);
-                if (h0 * h1 < 0f) return false; // pierces the triangle's plane: leave the deep case to Jitter
-                // The two end spheres carry a lying capsule; the closest point to the triangle's edges catches a ridge.
-                SphereTriangle(world, sa, tri, p0, rc);
-                SphereTriangle(world, sa, tri, p1, rc);
-                float best = float.MaxValue;
-                Vector3 bestS = default;
-                EdgeCandidate(p0, p1, va, vb, ref best, ref bestS);
-                EdgeCandidate(p0, p1, vb, vc, ref best, ref bestS);
-                EdgeCandidate(p0, p1, vc, va, ref best, ref bestS);
-                float e0 = Vector3.DistanceSquared(p0, bestS), e1 = Vector3.DistanceSquared(p1, bestS);
-                if (best < rc * rc && e0 > 1e-4f && e1 > 1e-4f) SphereTriangle(world, sa, tri, bestS, rc);
-                return true;
-            }
+                {
+                    Vector3 va = tri.a, vb = tri.b, vc = tri.c;
+                    // Far apart (the bounding sphere of the capsule misses the triangle): nothing to do.
+                    var mid = (p0 + p1) * 0.5f;
+                    float reach = ea.geo.halfLength + rc;
+                    if (Vector3.DistanceSquared(mid, ClosestOnTriangle(mid, va, vb, vc)) >= reach * reach) return true;
+                    var n = Vector3.Cross(vb - va, vc - va);
+                    float h0 = Vector3.Dot(p0 - va, n), h1 = Vector3.Dot(p1 - va, n);
+                    if (h0 * h1 < 0f) return false; // pierces the triangle's plane: leave the deep case to Jitter
+                                                    // The two end spheres carry a lying capsule; the closest point to the triangle's edges catches a ridge.
+                    SphereTriangle(world, sa, tri, p0, rc);
+                    SphereTriangle(world, sa, tri, p1, rc);
+                    float best = float.MaxValue;
+                    Vector3 bestS = default;
+                    EdgeCandidate(p0, p1, va, vb, ref best, ref bestS);
+                    EdgeCandidate(p0, p1, vb, vc, ref best, ref bestS);
+                    EdgeCandidate(p0, p1, vc, va, ref best, ref bestS);
+                    float e0 = Vector3.DistanceSquared(p0, bestS), e1 = Vector3.DistanceSquared(p1, bestS);
+                    if (best < rc * rc && e0 > 1e-4f && e1 > 1e-4f) SphereTriangle(world, sa, tri, bestS, rc);
+                    return true;
+                }
             default:
                 return false;
         }

@@ -26,36 +26,36 @@ internal static class ShapeTests
         switch (o.geo.kind)
         {
             case ShapeKind.Sphere:
-            {
-                float rr = r + o.geo.radius;
-                return Vector3.DistanceSquared(c, WorldCenter(o)) < rr * rr;
-            }
+                {
+                    float rr = r + o.geo.radius;
+                    return Vector3.DistanceSquared(c, WorldCenter(o)) < rr * rr;
+                }
             case ShapeKind.Capsule:
-            {
-                var oc = WorldCenter(o);
-                var axis = Vector3.Transform(Vector3.UnitY, WorldRotation(o)) * o.geo.halfLength;
-                float rr = r + o.geo.radius;
-                return SegmentDistanceSquared(c, oc - axis, oc + axis) < rr * rr;
-            }
+                {
+                    var oc = WorldCenter(o);
+                    var axis = Vector3.Transform(Vector3.UnitY, WorldRotation(o)) * o.geo.halfLength;
+                    float rr = r + o.geo.radius;
+                    return SegmentDistanceSquared(c, oc - axis, oc + axis) < rr * rr;
+                }
             case ShapeKind.Box:
-            {
-                var local = Vector3.Transform(c - WorldCenter(o), Quaternion.Inverse(WorldRotation(o)));
-                var h = o.geo.halfExtents;
-                var q = Vector3.Clamp(local, -h, h);
-                return Vector3.DistanceSquared(local, q) < r * r;
-            }
+                {
+                    var local = Vector3.Transform(c - WorldCenter(o), Quaternion.Inverse(WorldRotation(o)));
+                    var h = o.geo.halfExtents;
+                    var q = Vector3.Clamp(local, -h, h);
+                    return Vector3.DistanceSquared(local, q) < r * r;
+                }
             case ShapeKind.Mesh when s is TriangleProxy tri:
-            {
-                var p = ClosestOnTriangle(c, tri.a, tri.b, tri.c);
-                return Vector3.DistanceSquared(c, p) < r * r;
-            }
+                {
+                    var p = ClosestOnTriangle(c, tri.a, tri.b, tri.c);
+                    return Vector3.DistanceSquared(c, p) < r * r;
+                }
             default:
-            {
-                var body = o.owner!.body;
-                var sphere = new SupportPrimitives.Sphere(r);
-                JVector jc = c;
-                return NarrowPhase.Overlap(in sphere, in s, JQuaternion.Identity, body.Orientation, jc, body.Position);
-            }
+                {
+                    var body = o.owner!.body;
+                    var sphere = new SupportPrimitives.Sphere(r);
+                    JVector jc = c;
+                    return NarrowPhase.Overlap(in sphere, in s, JQuaternion.Identity, body.Orientation, jc, body.Position);
+                }
         }
     }
 
