@@ -22,7 +22,7 @@ public class SlimeZoneBenchmark
     {
         runtime = new Runtime(seed: 7) { parallelLateWork = parallel };
         Physics.deterministic = true;
-        runtime.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
+        runtime.RegisterScene(SlimeZoneDemo.Name, GameScenes.Find(SlimeZoneDemo.Name)!.buildIndex, SlimeZoneDemo.Build);
         runtime.LoadSceneNow(SlimeZoneDemo.Name);
         runtime.Frame(1f / 60f);
         foreach (var s in Object.FindObjectsOfType<Slime>()) s.mCBlob.enabled = meshing;

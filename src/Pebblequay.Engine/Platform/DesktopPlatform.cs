@@ -316,17 +316,7 @@ public sealed class DesktopPlatform : PlatformServices, IDisposable
         }
     }
 
-    internal string? ResolveAsset(string relativePath)
-    {
-        if (string.IsNullOrWhiteSpace(relativePath) || relativePath.Contains('\0') || relativePath.Contains(':')) return null;
-        if (Path.IsPathRooted(relativePath) || relativePath[0] is '/' or '\\') return null;
-        var relative = relativePath.Replace('\\', '/');
-        foreach (var part in relative.Split('/'))
-            if (part == "..") return null;
-        var full = Path.GetFullPath(Path.Combine(assetsDir, relative));
-        var root = Path.EndsInDirectorySeparator(assetsDir) ? assetsDir : assetsDir + Path.DirectorySeparatorChar;
-        return full.StartsWith(root, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase) ? full : null;
-    }
+    internal string? ResolveAsset(string relativePath) => AssetFolder.Resolve(assetsDir, relativePath);
 
     public void Dispose()
     {

@@ -16,7 +16,8 @@ public class PlatformServices
 
     public virtual void AnalyticsEvent(string kind, string text) { }
 
-    public virtual string? LoadTextAsset(string relativePath) => null;
+    /// <summary>A text asset shipped next to the program (headless runs and tests read the same files the window does).</summary>
+    public virtual string? LoadTextAsset(string relativePath) => AssetFolder.Read(AssetFolder.Beside, relativePath);
 }
 
 public enum LogLevel { Info, Warning, Error }

@@ -1,10 +1,18 @@
 using Pebblequay.Game.Scenes.Demos;
+using Pebblequay.Game.Scenes.Maps;
 
 namespace Pebblequay.Game.Scenes;
 
-/// <summary>Every scene of the game, registered by name and build index.</summary>
+/// <summary>
+/// Every scene of the game in one table: its name, build index, kind and builder. The flow, <c>--scene</c> and the
+/// tests read it; no scene picks its own index. Maps come in level order: the map of level n is the n-th map.
+/// </summary>
 public static class GameScenes
 {
+    public enum Kind { Boot, Start, Comic, Map, Look }
+
+    public sealed record Entry(string name, int buildIndex, Kind kind, Action build, string about);
+
     public const string BootScene = "Boot";
 
     /// <summary>The player record's format tag: the start scene accepts what the maps write. Never contains "_".</summary>
@@ -13,25 +21,43 @@ public static class GameScenes
     /// <summary>Where a new game begins: the opening comic.</summary>
     public const string FirstScene = "StartComics";
 
+    public const string Map1 = "Map1";
+
+    public static readonly IReadOnlyList<Entry> Catalogue =
+    [
+        new(BootScene, 0, Kind.Boot, BuildBoot, "starts the analytics and loads the start scene"),
+        new(StartScene.Name, 1, Kind.Start, StartScene.Build, "the language default, the save check and the choice of scene"),
+        new(Map1, 2, Kind.Map, () => MapScene.Build("maps/map1.json"), "the first map: the home island and the north island"),
+
+        new("map1-north", 940, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.BeforeGuard), "the first map with the character before the guard"),
+        new(TestMapScene.Name, 50, Kind.Look, TestMapScene.Build, "a small island with two pets, for trying the character"),
+        new(CharacterDemoScene.Name, 51, Kind.Look, CharacterDemoScene.Build, "the character's poses and walk"),
+        new(TestMapScene.HudDemoName, 52, Kind.Look, TestMapScene.BuildHudDemo, "the HUD filled as in a game in progress"),
+        new(TestMapScene.HudPenCardName, 53, Kind.Look, TestMapScene.BuildHudPenCard, "a pen's card with its empty button asking to be sure"),
+        new(DemoScene.Name, 100, Kind.Look, () => DemoScene.Build(shadows: true), "the renderer's demo: lit shapes, glass, glow, a jelly ball, gems, the HUD"),
+        new(DemoScene.FastName, 101, Kind.Look, () => DemoScene.Build(shadows: false), "the demo with fast graphics (no shadows)"),
+        new(DemoScene.CheckName, 102, Kind.Look, DemoScene.BuildCheck, "a test card for the renderer's axes and colours"),
+        new(UiDemoScene.Name, 902, Kind.Look, UiDemoScene.Build, "every HUD widget"),
+        new(SlimeZoneDemo.Name, 910, Kind.Look, SlimeZoneDemo.Build, "an island of hopping wild slimes"),
+        new(PenDemoScene.Name, 920, Kind.Look, PenDemoScene.Build, "a pen whose slimes merge"),
+        new(PenDemoScene.RecordName, 921, Kind.Look, PenDemoScene.BuildRecord, "a pen loaded from its saved record"),
+        new(VacuumDemoScene.LoopName, 930, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.None), "the vacuum loop's island"),
+        new(VacuumDemoScene.PumpName, 931, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Pump), "a pump, for looking at"),
+        new(VacuumDemoScene.PourName, 932, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Pour), "a pour, for looking at"),
+        new(VacuumDemoScene.SellName, 933, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Sell), "a sale, for looking at"),
+        new(VacuumDemoScene.TourName, 934, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Tour), "the character at the mechanic, the boat and the lore table"),
+    ];
+
     /// <summary>The map of level n is entry n - 1.</summary>
-    public static readonly string[] MapNames = [Map1Scene.Name];
+    public static readonly string[] MapNames = [.. Catalogue.Where(e => e.kind == Kind.Map).Select(e => e.name)];
+
+    public static Entry? Find(string name) => Catalogue.FirstOrDefault(e => e.name == name);
 
     public static void Register(Runtime runtime)
     {
         runtime.MakeCurrent();
-        SceneManager.RegisterScene(BootScene, 0, BuildBoot);
-        SceneManager.RegisterScene(StartScene.Name, StartScene.BuildIndex, StartScene.Build);
-        SceneManager.RegisterScene(Map1Scene.Name, Map1Scene.BuildIndex, Map1Scene.Build);
-        SceneManager.RegisterScene(Map1Scene.NorthLookName, Map1Scene.NorthLookBuildIndex, Map1Scene.BuildNorthLook);
-        SceneManager.RegisterScene(TestMapScene.Name, TestMapScene.BuildIndex, TestMapScene.Build);
-        SceneManager.RegisterScene(TestMapScene.HudDemoName, TestMapScene.HudDemoBuildIndex, TestMapScene.BuildHudDemo);
-        SceneManager.RegisterScene(TestMapScene.HudPenCardName, TestMapScene.HudPenCardBuildIndex, TestMapScene.BuildHudPenCard);
-        SceneManager.RegisterScene(CharacterDemoScene.Name, CharacterDemoScene.BuildIndex, CharacterDemoScene.Build);
-        SceneManager.RegisterScene(UiDemoScene.Name, UiDemoScene.BuildIndex, UiDemoScene.Build);
-        DemoScene.Register();
-        SceneManager.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
-        VacuumDemoScene.Register();
-        PenDemoScene.Register();
+        foreach (var e in Catalogue)
+            SceneManager.RegisterScene(e.name, e.buildIndex, e.build);
     }
 
     private static void BuildBoot()

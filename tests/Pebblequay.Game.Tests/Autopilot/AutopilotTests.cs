@@ -1,3 +1,4 @@
+using Pebblequay.Game.Tests.Map;
 namespace Pebblequay.Game.Tests.Autopilot;
 
 /// <summary>The autopilot plays the first map headless through the input feed only.</summary>
@@ -8,7 +9,7 @@ public class AutopilotTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(5);
         var player = Object.FindObjectOfType<PlayerController>()!;
         var hands = new AutopilotHands();
@@ -64,7 +65,7 @@ public class AutopilotTests
         // The finger goes down on the scene before the map, and the map comes up under it.
         hands.Steer(new Vector2(1f, 0f));
         Frame();
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         var player = Object.FindObjectOfType<PlayerController>()!;
         var start = player.transform.position;
         for (int i = 0; i < 30; i++)
@@ -93,7 +94,7 @@ public class AutopilotTests
             goals.Add(pilot.goal);
             if (Object.FindObjectOfType<PlayerController>() is { currentState: PlayerController.PlayerState.SlimeCollect }) pumped = true;
         }
-        Assert.Equal(Map1Scene.Name, g.rt.activeSceneName);
+        Assert.Equal(GameScenes.Map1, g.rt.activeSceneName);
         var player = Object.FindObjectOfType<PlayerController>()!;
         var pen = Object.FindObjectsOfType<Ferm>().Single(f => f.isFirst);
         Assert.True(pumped, "never pumped: " + string.Join(", ", goals));
@@ -114,7 +115,7 @@ public class AutopilotTests
             go.transform.localScale = new Vector3(pen.slimeSizes[1]);
             var slime = go.GetComponent<Slime>()!;
             slime.slimeInside = 15;
-            slime.crystalCost = Map1Scene.OrdinaryCost;
+            slime.crystalCost = Map1Data.OrdinaryCost;
             slime.currentFerm = pen;
             go.transform.SetParent(pen.transform, true);
             pen.AddSlime(slime);
@@ -128,7 +129,7 @@ public class AutopilotTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(3);
         var pen = FillFirstPen();
         var player = Object.FindObjectOfType<PlayerController>()!;
@@ -152,7 +153,7 @@ public class AutopilotTests
         Assert.True(pen.IsFull());
         Assert.DoesNotContain(goals, x => x.StartsWith("idle", StringComparison.Ordinal));
         // A big slime's crystal fetches fifteen ordinary ones: a few sales and the purse is well past nothing.
-        Assert.True(sales >= 2 && earned >= 2 * 15 * Map1Scene.OrdinaryCost, $"earned {earned}, sales {sales}: {string.Join(", ", goals.TakeLast(30))}");
+        Assert.True(sales >= 2 && earned >= 2 * 15 * Map1Data.OrdinaryCost, $"earned {earned}, sales {sales}: {string.Join(", ", goals.TakeLast(30))}");
         Assert.Equal(0, g.rt.exceptionCount);
     }
 
@@ -161,12 +162,12 @@ public class AutopilotTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(3);
         var player = Object.FindObjectOfType<PlayerController>()!;
         // Upgrades out of reach, so the purse goes to the pens.
         player.costModernizeGun = player.costModernizeCapacity = 1e6f;
-        player.money = Map1Scene.SecondPenCost + Map1Scene.ThirdPenCost;
+        player.money = Map1Data.SecondPenCost + Map1Data.ThirdPenCost;
         var pens = Object.FindObjectsOfType<Ferm>().ToDictionary(f => f.fermId);
         var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 6);
         var goals = new List<string>();

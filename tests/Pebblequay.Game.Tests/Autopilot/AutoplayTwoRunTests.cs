@@ -41,7 +41,7 @@ public class AutoplayTwoRunTests
         {
             var first = Run(dir, "first", "--seconds", "300", "--seed", "2");
             Assert.Equal(0, (int)first["exceptions"]!);
-            Assert.Equal(["Boot", "Start", Map1Scene.Name], first["scenesVisited"]!.AsArray().Select(n => (string)n!));
+            Assert.Equal(["Boot", "Start", GameScenes.Map1], first["scenesVisited"]!.AsArray().Select(n => (string)n!));
             Assert.Equal("Bunny", (string)first["pet"]!);
             var pens = Pens(first).ToList();
             // Farmed: ten slimes' worth poured (a merged slime stands for the ones it was made of), a merge done,

@@ -8,7 +8,7 @@ public class MCBlobParallelTests
     {
         using var rt = new Runtime(seed: 7) { rethrowExceptions = true, parallelLateWork = parallel };
         Physics.deterministic = true;
-        rt.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
+        rt.RegisterScene(SlimeZoneDemo.Name, GameScenes.Find(SlimeZoneDemo.Name)!.buildIndex, SlimeZoneDemo.Build);
         rt.LoadSceneNow(SlimeZoneDemo.Name);
         var meshes = new List<(Vector3[], Vector3[], Vector2[], int[], int)>();
         for (int f = 0; f < frames; f++)

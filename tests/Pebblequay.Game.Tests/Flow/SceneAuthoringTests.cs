@@ -5,7 +5,7 @@ namespace Pebblequay.Game.Tests.Flow;
 /// <summary>An unset authored reference is a scene-authoring fault; this finds every one in the scenes built here.</summary>
 public class SceneAuthoringTests
 {
-    public static TheoryData<string> Scenes => new() { StartScene.Name, Map1Scene.Name, TestMapScene.Name, TestMapScene.HudDemoName, CharacterDemoScene.Name };
+    public static TheoryData<string> Scenes => new() { StartScene.Name, GameScenes.Map1, TestMapScene.Name, TestMapScene.HudDemoName, CharacterDemoScene.Name };
 
     [Theory, MemberData(nameof(Scenes))]
     public void EveryReferenceTheGameCodeDoesNotAllowToBeUnsetIsSet(string scene)

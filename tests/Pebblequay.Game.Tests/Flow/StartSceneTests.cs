@@ -32,7 +32,7 @@ public class StartSceneTests
         g.rt.LoadSceneNow(GameScenes.BootScene);
         g.Frames(3);
         // Level 1 is the first map, whichever map wrote the record.
-        Assert.Equal([TestMapScene.Name, GameScenes.BootScene, StartScene.Name, Map1Scene.Name], g.rt.scenesVisitedList);
-        Assert.Equal(Map1Scene.Name, g.rt.activeSceneName);
+        Assert.Equal([TestMapScene.Name, GameScenes.BootScene, StartScene.Name, GameScenes.Map1], g.rt.scenesVisitedList);
+        Assert.Equal(GameScenes.Map1, g.rt.activeSceneName);
     }
 }

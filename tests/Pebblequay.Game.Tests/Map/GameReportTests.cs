@@ -8,7 +8,7 @@ public class GameReportTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(2);
         var keys = GameReport.Collect(g.rt).Select(k => k.key).ToList();
         Assert.Contains("pens", keys);

@@ -7,14 +7,14 @@ public class Map1SceneTests
     {
         var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         return g;
     }
 
     [Fact]
     public void TheFirstMapIsLevelOneAndHoldsEveryStationAPlayerNeeds()
     {
-        Assert.Equal(Map1Scene.Name, GameScenes.MapNames[0]);
+        Assert.Equal(GameScenes.Map1, GameScenes.MapNames[0]);
         using var g = Load();
         g.Frames(2);
         var triggers = Object.FindObjectsOfType<Collider>().Where(c => c.isTrigger).Select(c => c.gameObject.tag).ToList();
@@ -70,8 +70,8 @@ public class Map1SceneTests
             foreach (var part in s.slimeParts)
                 Assert.True(part.transform.position.Y > -0.6f, $"{s.name} fell to {part.transform.position}");
             float r = Vector2.Distance(new Vector2(s.transform.position.X, s.transform.position.Z), Vector2.Zero);
-            float rn = Vector2.Distance(new Vector2(s.transform.position.X, s.transform.position.Z), new Vector2(Map1Scene.northIsland.X, Map1Scene.northIsland.Z));
-            Assert.True(r < Map1Scene.HomeWall + 0.5f || rn < Map1Scene.NorthWall + 0.5f, $"{s.name} left the islands at {s.transform.position}");
+            float rn = Vector2.Distance(new Vector2(s.transform.position.X, s.transform.position.Z), new Vector2(Map1Data.NorthIsland.X, Map1Data.NorthIsland.Z));
+            Assert.True(r < Map1Data.HomeWall + 0.5f || rn < Map1Data.NorthWall + 0.5f, $"{s.name} left the islands at {s.transform.position}");
         }
         Assert.Equal(0, g.rt.exceptionCount);
     }

@@ -30,7 +30,7 @@ public class SlimeTutorialTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(3);
         var slime = Object.FindObjectOfType<SlimeTutorial>()!.slimeParent;
         Assert.True(slime.gameObject.activeInHierarchy, "a new game starts with the tutorial slime");
@@ -39,7 +39,7 @@ public class SlimeTutorialTests
         Assert.Equal(1, Prefs.GetInt(SlimeTutorial.CompletedKey));
 
         // The next start on the same store: the tutorial slime is not there to be pumped again, and stays away.
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(120);
         var again = Object.FindObjectOfType<SlimeTutorial>(includeInactive: true)!.slimeParent;
         Assert.NotSame(slime, again);

@@ -9,7 +9,7 @@ public class SlimeZoneRunTests
     {
         using var rt = new Runtime(seed: 7) { rethrowExceptions = true };
         Physics.deterministic = true;
-        rt.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
+        rt.RegisterScene(SlimeZoneDemo.Name, GameScenes.Find(SlimeZoneDemo.Name)!.buildIndex, SlimeZoneDemo.Build);
         rt.LoadSceneNow(SlimeZoneDemo.Name);
         const float dt = 1f / 60f;
         rt.Frame(dt);
@@ -118,7 +118,7 @@ public class SlimeZoneRunTests
     {
         var rt = new Runtime(seed: 7) { rethrowExceptions = true };
         Physics.deterministic = true;
-        rt.RegisterScene(SlimeZoneDemo.Name, SlimeZoneDemo.BuildIndex, SlimeZoneDemo.Build);
+        rt.RegisterScene(SlimeZoneDemo.Name, GameScenes.Find(SlimeZoneDemo.Name)!.buildIndex, SlimeZoneDemo.Build);
         rt.LoadSceneNow(SlimeZoneDemo.Name);
         rt.Frame(1f / 60f);
         foreach (var s in Object.FindObjectsOfType<Slime>()) s.mCBlob.enabled = false; // nobody looks here

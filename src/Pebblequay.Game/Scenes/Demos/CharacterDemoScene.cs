@@ -8,7 +8,6 @@ namespace Pebblequay.Game.Scenes.Demos;
 public static class CharacterDemoScene
 {
     public const string Name = "character-demo";
-    public const int BuildIndex = 51;
 
     public static void Build()
     {

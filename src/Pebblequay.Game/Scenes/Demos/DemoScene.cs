@@ -11,14 +11,6 @@ public static class DemoScene
     public const string Name = "demo";
     public const string FastName = "demo-fast";
     public const string CheckName = "render-check";
-    public const int BuildIndex = 100;
-
-    public static void Register()
-    {
-        SceneManager.RegisterScene(Name, BuildIndex, () => Build(shadows: true));
-        SceneManager.RegisterScene(FastName, BuildIndex + 1, () => Build(shadows: false));
-        SceneManager.RegisterScene(CheckName, BuildIndex + 2, BuildCheck);
-    }
 
     public static void Build(bool shadows)
     {

@@ -10,15 +10,7 @@ namespace Pebblequay.Game.Scenes.Demos;
 public static class PenDemoScene
 {
     public const string Name = "pen-demo";
-    public const int BuildIndex = 920;
     public const string RecordName = "pen-record";
-    public const int RecordBuildIndex = 921;
-
-    public static void Register()
-    {
-        SceneManager.RegisterScene(Name, BuildIndex, Build);
-        SceneManager.RegisterScene(RecordName, RecordBuildIndex, BuildRecord);
-    }
 
     /// <summary>The first five (warm) merge; the last three (cool) wait at the back.</summary>
     public static readonly Color[] DemoColours =

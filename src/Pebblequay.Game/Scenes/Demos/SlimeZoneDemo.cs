@@ -7,7 +7,6 @@ namespace Pebblequay.Game.Scenes.Demos;
 public static class SlimeZoneDemo
 {
     public const string Name = "slime-zone";
-    public const int BuildIndex = 910;
 
     public const int IslandSeed = 11;
     public const float IslandRadius = 9f;

@@ -8,14 +8,11 @@ namespace Pebblequay.Game.Scenes.Demos;
 public static class TestMapScene
 {
     public const string Name = "TestMap";
-    public const int BuildIndex = 50;
 
     /// <summary>The same map with its HUD filled as in a game in progress.</summary>
     public const string HudDemoName = "hud-demo";
-    public const int HudDemoBuildIndex = 52;
     /// <summary>The same HUD with an owned pen's control-stand card open and its empty button asking to be sure.</summary>
     public const string HudPenCardName = "hud-pen-card";
-    public const int HudPenCardBuildIndex = 53;
 
     private static readonly string[] LoreTexts =
     [

@@ -8,7 +8,6 @@ namespace Pebblequay.Game.Scenes.Demos;
 public static class UiDemoScene
 {
     public const string Name = "ui-demo";
-    public const int BuildIndex = 902;
 
     public static void Build() => Build(panelOpen: true);
 

@@ -11,7 +11,6 @@ namespace Pebblequay.Game.Scenes.Demos;
 public static class VacuumDemoScene
 {
     public const string LoopName = "vacuum-loop", PumpName = "vacuum-pump", PourName = "vacuum-pour", SellName = "vacuum-sell", TourName = "vacuum-tour";
-    public const int LoopIndex = 930, PumpIndex = 931, PourIndex = 932, SellIndex = 933, TourIndex = 934;
 
     public static readonly Vector3 Home = Vector3.Zero;
     public static readonly Vector3 SlimeAt = new(0.5f, 0.3f, 1.15f);
@@ -23,18 +22,9 @@ public static class VacuumDemoScene
     /// <summary>What a wild slime of this island is worth per crystal; one crystal pays for the first pump upgrade.</summary>
     public const float SlimeCost = 25f;
 
-    public static void Register()
-    {
-        SceneManager.RegisterScene(LoopName, LoopIndex, () => Build(VacuumDemoDirector.Mode.None));
-        SceneManager.RegisterScene(PumpName, PumpIndex, () => Build(VacuumDemoDirector.Mode.Pump));
-        SceneManager.RegisterScene(PourName, PourIndex, () => Build(VacuumDemoDirector.Mode.Pour));
-        SceneManager.RegisterScene(SellName, SellIndex, () => Build(VacuumDemoDirector.Mode.Sell));
-        SceneManager.RegisterScene(TourName, TourIndex, () => Build(VacuumDemoDirector.Mode.Tour));
-    }
-
     private static readonly string[] LoreTexts = ["The first farmer came across the sea with an empty bottle and a song."];
 
-    private static void Build(VacuumDemoDirector.Mode mode)
+    public static void Build(VacuumDemoDirector.Mode mode)
     {
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.nextMapName = LoopName;

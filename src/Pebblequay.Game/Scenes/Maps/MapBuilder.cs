@@ -1,0 +1,311 @@
+namespace Pebblequay.Game.Scenes.Maps;
+
+/// <summary>
+/// Turns a map's layout into its scene: the level manager, the player's rig, the islands and walkways, and island by
+/// island its pens, stations, zone, meadows, tutorial, pets, the guard's gate and the boat; then the scenery, kept off
+/// every spot the map placed something on. Everything a map holds comes from its data file; what every map shares
+/// (the templates, the stations' looks, the weather presets) comes from Scenes/Templates.
+/// </summary>
+public static class MapBuilder
+{
+    /// <summary>What a build made, for the look scenes and the tests.</summary>
+    public sealed class Built
+    {
+        public LevelManager levelManager = null!;
+        public PlayerRig.Result rig = null!;
+        public readonly List<Ferm> pens = new();
+        public readonly List<Generator> generators = new();
+        public readonly List<SlimeZone> zones = new();
+        public readonly List<GameObject> stations = new();
+        public readonly List<PetAI> pets = new();
+        public SlimeDoor? door;
+        /// <summary>The spots no tree or rock may take: what the map placed, and its own extra spots.</summary>
+        public readonly List<(Vector3 at, float radius)> keepClear = new();
+    }
+
+    // How much room each placed thing keeps around it.
+    private const float HomeClear = 3f, PenClear = 5f, StationClear = 3.5f, MeadowClear = 6f, PetClear = 2f,
+        TutorialClear = 3f, DoorClear = 4f, WalkwayEndClear = 3f, WalkwayEndBeyond = 1.5f;
+
+    /// <summary>Builds <paramref name="m"/>; <paramref name="homeSpot"/> moves the character's start (the look scenes use it).</summary>
+    public static Built Build(MapLayout m, IReadOnlyDictionary<string, string> texts, Vector3? homeSpot = null)
+    {
+        var b = new Built();
+        string Text(string key) => texts.TryGetValue(key, out var t) ? t : key;
+
+        // The level manager comes first so that its creation call (which may erase the store) runs before any other.
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.nextMapName = m.nextMap;
+        b.levelManager = levelManager;
+
+        var home = homeSpot ?? m.home;
+        var rig = PlayerRig.Build(levelManager, home, m.lore.Select(Text).ToList());
+        b.rig = rig;
+        Atmosphere.Apply(m.look, rig.cameraController.camera, rig.sun);
+        rig.sun.shadowDistance = m.shadowDistance;
+        b.keepClear.Add((m.home, HomeClear));
+
+        // One kit for the map: the pens' templates are the wild slimes' too, so a poured slime is the same creature.
+        var kit = PenBuilder.NewKit();
+        var slimes = SlimeCatalogue(kit);
+
+        foreach (var isl in m.islands)
+            MapScenery.Island(isl.id, isl.centre, isl.seed, isl.radius, isl.depth, isl.wall, [.. isl.gaps]);
+        foreach (var w in m.walkways)
+        {
+            MapScenery.Walkway(w.name, w.from, w.to, w.width);
+            var along = Vector3.Normalize(w.to - w.from);
+            b.keepClear.Add((w.from - along * WalkwayEndBeyond, WalkwayEndClear));
+            b.keepClear.Add((w.to + along * WalkwayEndBeyond, WalkwayEndClear));
+        }
+
+        var colours = new List<SlimeColor>();
+        var canvas = rig.hud.canvas.transform;
+        foreach (var isl in m.islands)
+        {
+            bool Here(Vector3 at) => MapFile.OnIsland(m, at) == isl;
+
+            var islandPens = new List<Ferm>();
+            foreach (var p in m.pens.Where(p => Here(p.at)))
+            {
+                var pen = PenBuilder.Build(new PenBuilder.Pen
+                {
+                    fermId = p.id,
+                    position = p.at + new Vector3(0f, 0.02f, 0f),
+                    yaw = p.yaw,
+                    isFirst = p.isFirst,
+                    costFerm = p.price,
+                    costModernize = p.cleanerPrice,
+                    timeToSpawn = p.flowerSeconds,
+                    maxFlowers = p.maxFlowers,
+                    timeForCollect = p.cleanerSeconds,
+                }, kit);
+                islandPens.Add(pen);
+                b.pens.Add(pen);
+                b.keepClear.Add((p.at, PenClear));
+            }
+            foreach (var s in m.stations.Where(s => Here(s.at) && s.kind is "buyer" or "mechanic"))
+                b.stations.Add(Shop(s));
+
+            var zone = new GameObject(isl.id + "Zone").AddComponent<SlimeZone>();
+            IslandZone(zone, isl, [.. islandPens]);
+            b.zones.Add(zone);
+
+            foreach (var md in m.meadows.Where(md => Here(md.centre)))
+            {
+                b.generators.Add(MeadowGenerator(md, slimes[md.slime]));
+                colours.Add(new SlimeColor(md.color, md.emission));
+                b.keepClear.Add((md.centre with { Y = 0f }, MeadowClear));
+            }
+
+            if (m.tutorial is { } t && Here(t.slimeAt))
+                Tutorial(t, kit, b, rig);
+
+            foreach (var pet in m.pets.Where(p => Here(p.at)))
+            {
+                b.pets.Add(Pet(pet, rig.player.transform, Text));
+                b.keepClear.Add((pet.at, PetClear));
+            }
+            foreach (var s in m.stations.Where(s => Here(s.at) && s.kind == "penguin"))
+            {
+                MapPieces.Penguin(s.at, s.yaw);
+                b.keepClear.Add((s.at, PetClear));
+            }
+            if (m.guard is { } g && Here(g.door))
+                Guard(g, kit, b, canvas);
+            foreach (var s in m.stations.Where(s => Here(s.at) && s.kind == "boat"))
+            {
+                var boat = MapPieces.Station("Boat", "Boat", s.at, s.yaw, s.color ?? Color.FromBytes(230, 80, 80), reach: 1.8f);
+                MapPieces.Boat(boat.transform, new Vector3(0f, -0.6f, -3.5f));
+                if (s.jettyFrom is { } from)
+                {
+                    var along = Vector3.Normalize(s.at - from);
+                    MapScenery.Walkway("Jetty", from - along * 0.5f, s.at + along * 1.6f, 2.6f);
+                }
+                b.stations.Add(boat);
+            }
+        }
+
+        // The big-slime hint: an arrow over the character that points at the guard.
+        if (b.door is { } door)
+        {
+            var arrow = MapPieces.PointingArrow("Navigator", Color.FromBytes(255, 120, 60));
+            arrow.transform.SetParent(rig.player.transform, false);
+            arrow.transform.localPosition = new Vector3(0f, 2.3f, 0f);
+            var navigator = arrow.AddComponent<Navigator>();
+            navigator.target = door.slimeParent.transform;
+            navigator.target2 = door.slimeParent.transform;
+            arrow.SetActive(false);
+            rig.player.navigator = navigator;
+        }
+
+        levelManager.slimeGenerators = [.. b.generators];
+        levelManager.slimeColors = [new GeneratorColor { slimeColors = [.. colours], mapColor = Atmosphere.GrassColor(m.look) }];
+
+        // The pets' names over their heads until they are taken.
+        foreach (var pet in b.pets.Where(p => m.pets.First(l => l.name == p.petName).nameTag))
+        {
+            var tag = WorldLabel.Create(canvas, pet.petName + "Tag", pet.transform, new Vector3(0f, 1.1f, 0f),
+                new Color(0.2f, 0.55f, 0.75f, 0.85f), Text(pet.petName + "Name"), fontSize: 24f, width: 120f);
+            tag.showWhile = () => !pet.isFollow;
+        }
+
+        foreach (var c in m.keepClear) b.keepClear.Add((new Vector3(c[0], c[1], c[2]), c[3]));
+        foreach (var isl in m.islands)
+            if (isl.scatter is { } sc)
+                MapScenery.Scatter(isl.centre, sc.inner, isl.wall - 0.8f, sc.trees, sc.rocks, sc.tufts, sc.seed, b.keepClear);
+        return b;
+    }
+
+    /// <summary>The wild slimes a meadow can sow, by the names the map files use.</summary>
+    private static Dictionary<string, Template> SlimeCatalogue(PenBuilder.Kit kit)
+    {
+        var glowingBody = SlimeTemplates.OrdinaryBody();
+        glowingBody.name = "GlowingSlime";
+        var glowing = new Template(glowingBody.name, () =>
+        {
+            var go = SlimeTemplates.Build(glowingBody, kit.crystal, kit.bigSlime);
+            go.GetComponent<Slime>()!.slimeType = SlimeType.GLOWING;
+            return go;
+        });
+        return new Dictionary<string, Template> { ["ordinary"] = kit.slime, ["glowing"] = glowing };
+    }
+
+    /// <summary>A buyer's or a mechanic's booth with its keeper.</summary>
+    private static GameObject Shop(StationLayout s)
+    {
+        bool buyer = s.kind == "buyer";
+        var colour = s.color ?? (buyer ? Color.FromBytes(90, 170, 240) : Color.FromBytes(245, 160, 60));
+        var name = buyer ? "Buyer" : "Mechanic";
+        var station = MapPieces.Station(name, name, s.at, s.yaw, colour);
+        MapPieces.Keeper(station, colour);
+        return station;
+    }
+
+    /// <summary>The island's zone: a trigger box over the whole island that tells its pens when the player is there.</summary>
+    private static void IslandZone(SlimeZone zone, IslandLayout isl, Ferm[] pens)
+    {
+        zone.transform.position = isl.centre + new Vector3(0f, 1.5f, 0f);
+        var box = zone.gameObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f * isl.wall + 1f, 4f, 2f * isl.wall + 1f);
+        zone.ferms = pens;
+    }
+
+    /// <summary>A meadow of wild slimes: the zone object, the spawn rectangle and the generator's trigger around it.</summary>
+    private static Generator MeadowGenerator(MeadowLayout md, Template slime)
+    {
+        var zone = new GameObject(md.name + "Slimes");
+        var first = new GameObject(md.name + "FirstBorder");
+        first.transform.position = md.centre - new Vector3(md.extent.X, 0f, md.extent.Z);
+        var second = new GameObject(md.name + "SecondBorder");
+        second.transform.position = md.centre + new Vector3(md.extent.X, 0f, md.extent.Z);
+        var go = new GameObject(md.name);
+        go.transform.position = md.centre;
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(2f * md.extent.X + 7f, 6f, 2f * md.extent.Z + 7f);
+        var generator = go.AddComponent<Generator>();
+        generator.betweenSpawnPoints = false;
+        generator.objectsToSpawn = [new ObjectsToSpawn(slime, md.count)];
+        generator.firstBorder = first.transform;
+        generator.secondBorder = second.transform;
+        generator.slimeZone = zone.transform;
+        generator.timeToSpawn = 6f * md.respawnSeconds;
+        generator.startLevelPumping = md.levelPumping;
+        generator.startCrystalCost = md.cost;
+        return generator;
+    }
+
+    /// <summary>The tutorial: one slime by the home spot; pumping it away shows the way to the first pen and closes the corner.</summary>
+    private static void Tutorial(TutorialLayout t, PenBuilder.Kit kit, Built b, PlayerRig.Result rig)
+    {
+        var tutorSlime = Object.Instantiate(kit.slime, t.slimeAt, Quaternion.Identity).GetComponent<Slime>()!;
+        tutorSlime.gameObject.name = "TutorialSlime";
+        tutorSlime.crystalCost = t.cost;
+        var tipPen = b.pens.First(p => p.fermId == t.tipPen);
+        var tip = MapPieces.Marker("PenTip", tipPen.transform.position + new Vector3(0f, 3.4f - 0.02f, 0f), Color.FromBytes(255, 220, 60));
+        tip.transform.localScale = new Vector3(0.6f);
+        tip.SetActive(false);
+        var tutorial = tutorSlime.gameObject.AddComponent<SlimeTutorial>();
+        tutorial.slimeParent = tutorSlime;
+        tutorial.nextTip = tip;
+        var fence = rig.player.tutorialFence;
+        for (int i = 0; i < t.fences.Count; i++)
+        {
+            var f = t.fences[i];
+            MapScenery.Fence("TutorialFence" + (char)('A' + i), new Vector3(f[0], f[1], f[2]), new Vector3(f[3], f[4], f[5]), fence.transform);
+        }
+        b.keepClear.Add((t.slimeAt, TutorialClear));
+    }
+
+    /// <summary>The jetty's gate in a short fence, and the guard in front of it with its pump level over it.</summary>
+    private static void Guard(GuardLayout g, PenBuilder.Kit kit, Built b, Transform canvas)
+    {
+        var gate = new GameObject("Door");
+        gate.transform.position = g.door;
+        var gateBox = gate.AddComponent<BoxCollider>();
+        gateBox.size = new Vector3(3.2f, 2.5f, 0.3f);
+        gateBox.center = new Vector3(0f, 1.2f, 0f);
+        MapScenery.Fence("GateBars", new Vector3(-1.6f, 0.5f, 0f), new Vector3(1.6f, 0.5f, 0f), gate.transform);
+        MapScenery.Fence("GateBarsLow", new Vector3(-1.6f, 0f, 0f), new Vector3(1.6f, 0f, 0f), gate.transform);
+        MapScenery.Fence("JettyFenceW", g.door + new Vector3(-1.7f, 0f, 0f), g.door + new Vector3(-g.fenceReach, 0f, -g.fenceBack));
+        MapScenery.Fence("JettyFenceE", g.door + new Vector3(1.7f, 0f, 0f), g.door + new Vector3(g.fenceReach, 0f, -g.fenceBack));
+        var guardBody = SlimeTemplates.BigBody();
+        guardBody.name = "GuardSlime";
+        guardBody.scale = g.scale;
+        guardBody.levelPumping = g.levelPumping;
+        guardBody.crystalCost = g.cost;
+        guardBody.color = g.color;
+        var guard = Object.Instantiate(SlimeTemplates.Big(kit.crystal, guardBody), g.door + new Vector3(0f, 0.8f, -1.8f), Quaternion.Identity).GetComponent<Slime>()!;
+        guard.stronglyPump = true;
+        guard.levelPumping = g.levelPumping;
+        guard.crystalCost = g.cost;
+        var door = gate.AddComponent<SlimeDoor>();
+        door.slimeParent = guard;
+        door.door = gate;
+        door.idDoor = g.id;
+        // The guard's pump level hangs over it: the gun must reach it before the guard can be pulled away.
+        door.levelPumpingText = WorldLabel.Create(canvas, "GuardLevel", guard.transform, new Vector3(0f, 0.8f, 0f),
+            new Color(0.85f, 0.35f, 0.1f, 0.85f), width: 96f, icon: Image.Icon.Star).text;
+        b.door = door;
+        b.keepClear.Add((g.door, DoorClear));
+    }
+
+    private static PetAI Pet(PetLayout l, Transform target, Func<string, string> text)
+    {
+        var go = new GameObject(l.name) { tag = "Pet" };
+        go.transform.position = l.at;
+        go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
+        var collider = go.AddComponent<SphereCollider>();
+        collider.radius = 0.3f;
+        collider.center = new Vector3(0f, 0.3f, 0f);
+        var animator = go.AddComponent<Animator>();
+        bool bunny = l.look == "bunny";
+        var model = bunny ? PetModels.Bunny(go) : PetModels.Hedgehog(go);
+        var anim = go.AddComponent<PetAnimation>();
+        anim.animator = animator;
+        anim.model = model;
+        anim.gait = bunny ? PetAnimation.Gait.Hop : PetAnimation.Gait.Waddle;
+        var pet = go.AddComponent<PetAI>();
+        pet.petName = l.name;
+        pet.bonus = l.bonus;
+        pet.target = target;
+        pet.animator = animator;
+        pet.speed = l.speed;
+        pet.distance = 1.8f;
+        pet.petNameText = HiddenText(go, l.name + "Name", text(l.name + "Name"));
+        pet.bonusText = HiddenText(go, l.name + "Bonus", text(l.name + "Bonus"));
+        return pet;
+    }
+
+    /// <summary>A text the HUD reads but the world does not draw (the localiser finds it by its key).</summary>
+    private static Text HiddenText(GameObject owner, string key, string text)
+    {
+        var rt = RectTransform.Create(key, owner.transform);
+        rt.gameObject.tag = "TextToTranslate";
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        return t;
+    }
+}
