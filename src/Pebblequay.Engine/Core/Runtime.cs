@@ -296,7 +296,7 @@ public sealed partial class Runtime : IDisposable
 
     // ---------------------------------------------------------------- exceptions
 
-    internal void ReportException(Exception e, Object? context)
+    public void ReportException(Exception e, Object? context)
     {
         exceptionCount++;
         platform.Log(LogLevel.Error, $"Exception in {context?.ToString() ?? "engine"}: {e}");

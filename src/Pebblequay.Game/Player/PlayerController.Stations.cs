@@ -43,7 +43,7 @@ public sealed partial class PlayerController
         ContactEnds(other);
     }
 
-    /// <summary>Table 1: a station's contact begins.</summary>
+    /// <summary>A station's contact begins: open its panel or start its sequence.</summary>
     internal void ContactBegins(Collider other)
     {
         var ui = UI.instance;
@@ -113,7 +113,7 @@ public sealed partial class PlayerController
         }
     }
 
-    /// <summary>Table 2: a contact lasts (each physics step).</summary>
+    /// <summary>A contact lasts (called each physics step): the pumping and the pen's crystals.</summary>
     internal void ContactLasts(Collider other)
     {
         switch (other.tag)
@@ -139,7 +139,7 @@ public sealed partial class PlayerController
         }
     }
 
-    /// <summary>Table 3: a station's contact ends.</summary>
+    /// <summary>A station's contact ends: close its panel, stop its sequence.</summary>
     internal void ContactEnds(Collider other)
     {
         var ui = UI.instance;

@@ -25,7 +25,7 @@ public static class MapBuilder
 
     // How much room each placed thing keeps around it.
     private const float HomeClear = 3f, PenClear = 5f, StationClear = 3.5f, MeadowClear = 6f, PetClear = 2f,
-        TutorialClear = 3f, DoorClear = 4f, WalkwayEndClear = 3f, WalkwayEndBeyond = 1.5f;
+        TutorialClear = 3f, DoorClear = 4f;
 
     /// <summary>Builds <paramref name="m"/>; <paramref name="homeSpot"/> moves the character's start (the look scenes use it).</summary>
     public static Built Build(MapLayout m, IReadOnlyDictionary<string, string> texts, Vector3? homeSpot = null)
@@ -52,12 +52,7 @@ public static class MapBuilder
         foreach (var isl in m.islands)
             MapScenery.Island(isl.id, isl.centre, isl.seed, isl.radius, isl.depth, isl.wall, [.. isl.gaps]);
         foreach (var w in m.walkways)
-        {
             MapScenery.Walkway(w.name, w.from, w.to, w.width);
-            var along = Vector3.Normalize(w.to - w.from);
-            b.keepClear.Add((w.from - along * WalkwayEndBeyond, WalkwayEndClear));
-            b.keepClear.Add((w.to + along * WalkwayEndBeyond, WalkwayEndClear));
-        }
 
         var colours = new List<SlimeColor>();
         var canvas = rig.hud.canvas.transform;
@@ -85,7 +80,10 @@ public static class MapBuilder
                 b.keepClear.Add((p.at, PenClear));
             }
             foreach (var s in m.stations.Where(s => Here(s.at) && s.kind is "buyer" or "mechanic"))
+            {
                 b.stations.Add(Shop(s));
+                b.keepClear.Add((s.at, StationClear));
+            }
 
             var zone = new GameObject(isl.id + "Zone").AddComponent<SlimeZone>();
             IslandZone(zone, isl, [.. islandPens]);
