@@ -211,6 +211,15 @@ public sealed partial class PlayerController
         }
     }
 
+    /// <summary>The improvement panel's button: pays for the island's next level and has the builder put it up.</summary>
+    public void BuyIslandLevel()
+    {
+        if (!Object.Exists(currentBuilder) || currentBuilder!.AllPurchased()) return;
+        if (!DecreaseMoney(currentBuilder.cost)) return;
+        currentBuilder.BuyNewLevel();
+        SavePlayer();
+    }
+
     /// <summary>The read button at a lore table: saves, opens the table's page and marks the table read.</summary>
     public void ReadHistory()
     {

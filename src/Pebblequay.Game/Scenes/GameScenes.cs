@@ -30,6 +30,10 @@ public static class GameScenes
         new(Map1, 2, Kind.Map, () => MapScene.Build("maps/map1.json"), "the first map: the home island and the north island"),
 
         new("map1-north", 940, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.BeforeGuard), "the first map with the character before the guard"),
+        new("map1-bridge", 941, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.AtBridge), "the first map with the character at the bridge to the lighthouse island"),
+        new("map1-bridge-half", 943, Kind.Look, () => { FillBridge(1, 8); MapScene.Build("maps/map1.json", MapScene.Start.AtBridge); }, "the first map's bridge half built (writes its progress to the store: use a --data-dir of its own)"),
+        new("map1-bridge-done", 944, Kind.Look, () => { FillBridge(1, 15); MapScene.Build("maps/map1.json", MapScene.Start.AtBridge); }, "the first map's bridge built (writes its progress to the store: use a --data-dir of its own)"),
+        new("map1-builder", 942, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.AtBuilder), "the first map with the character at the lighthouse's builder"),
         new(TestMapScene.Name, 50, Kind.Look, TestMapScene.Build, "a small island with two pets, for trying the character"),
         new(CharacterDemoScene.Name, 51, Kind.Look, CharacterDemoScene.Build, "the character's poses and walk"),
         new(TestMapScene.HudDemoName, 52, Kind.Look, TestMapScene.BuildHudDemo, "the HUD filled as in a game in progress"),
@@ -58,6 +62,15 @@ public static class GameScenes
         runtime.MakeCurrent();
         foreach (var e in Catalogue)
             SceneManager.RegisterScene(e.name, e.buildIndex, e.build);
+    }
+
+    /// <summary>For the look scenes: the first bridge of a map given <paramref name="crystals"/> small crystals first, then medium ones.</summary>
+    private static void FillBridge(int id, int crystals)
+    {
+        int small = Math.Min(crystals, 12);
+        Prefs.SetInt("BridgeCount" + NumberText.Format(id) + "0", small);
+        Prefs.SetInt("BridgeCount" + NumberText.Format(id) + "1", Math.Min(3, crystals - small));
+        Prefs.SetInt("Bridge" + NumberText.Format(id), crystals);
     }
 
     private static void BuildBoot()

@@ -25,7 +25,7 @@ public class Map1SceneTests
         Assert.Equal([true, false, false], pens.Select(p => p.purchased));
         Assert.Single(pens, p => p.isFirst);
         Assert.All(pens.Skip(1), p => Assert.True(p.costFerm > 0));
-        Assert.Single(Object.FindObjectsOfType<PetAI>());
+        Assert.Equal(["home", "speed"], Object.FindObjectsOfType<PetAI>().Select(p => p.bonus).Order());
         Assert.Single(Object.FindObjectsOfType<Transform>(), t => t.gameObject.name == "Penguin");
 
         var door = Object.FindObjectOfType<SlimeDoor>()!;

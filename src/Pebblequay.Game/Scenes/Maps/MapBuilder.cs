@@ -19,13 +19,16 @@ public static class MapBuilder
         public readonly List<GameObject> stations = new();
         public readonly List<PetAI> pets = new();
         public SlimeDoor? door;
+        public readonly List<Bridge> bridges = new();
+        public readonly List<Builder> builders = new();
+        public readonly List<HistoryTable> loreTables = new();
         /// <summary>The spots no tree or rock may take: what the map placed, and its own extra spots.</summary>
         public readonly List<(Vector3 at, float radius)> keepClear = new();
     }
 
     // How much room each placed thing keeps around it.
     private const float HomeClear = 3f, PenClear = 5f, StationClear = 3.5f, MeadowClear = 6f, PetClear = 2f,
-        TutorialClear = 3f, DoorClear = 4f;
+        TutorialClear = 3f, DoorClear = 4f, ImprovementClear = 4.5f, BridgeFootClear = 3.5f;
 
     /// <summary>Builds <paramref name="m"/>; <paramref name="homeSpot"/> moves the character's start (the look scenes use it).</summary>
     public static Built Build(MapLayout m, IReadOnlyDictionary<string, string> texts, Vector3? homeSpot = null)
@@ -109,6 +112,17 @@ public static class MapBuilder
                 MapPieces.Penguin(s.at, s.yaw);
                 b.keepClear.Add((s.at, PetClear));
             }
+            foreach (var bl in m.builders.Where(bl => Here(bl.at)))
+            {
+                b.builders.Add(ImprovementBuilder.Build(bl.islandId, bl.at, bl.yaw, bl.site, bl.kind, bl.price, bl.multiplier));
+                b.keepClear.Add((bl.at, StationClear));
+                b.keepClear.Add((bl.site, ImprovementClear));
+            }
+            foreach (var lt in m.loreTables.Where(lt => Here(lt.at)))
+            {
+                b.loreTables.Add(StationBuilder.LoreTable(lt.at, lt.id, lt.page, lt.yaw));
+                b.keepClear.Add((lt.at, PetClear));
+            }
             if (m.guard is { } g && Here(g.door))
                 Guard(g, kit, b, canvas);
             foreach (var s in m.stations.Where(s => Here(s.at) && s.kind == "boat"))
@@ -122,6 +136,21 @@ public static class MapBuilder
                 }
                 b.stations.Add(boat);
             }
+        }
+
+        foreach (var br in m.bridges)
+        {
+            b.bridges.Add(BridgeBuilder.Build(new BridgeBuilder.Plan
+            {
+                id = br.id,
+                from = br.from,
+                to = br.to,
+                width = br.width,
+                segments = br.segments,
+                requirements = [.. br.needs.Select(n => new BridgePart { color = n.color, count = n.count, type = Array.IndexOf(MapFile.Grades, n.grade) })],
+            }, canvas));
+            b.keepClear.Add((br.from, BridgeFootClear));
+            b.keepClear.Add((br.to, BridgeFootClear));
         }
 
         // The big-slime hint: an arrow over the character that points at the guard.

@@ -15,6 +15,12 @@ public static partial class MapFile
     public static readonly string[] SlimeNames = ["ordinary", "glowing"];
     public static readonly string[] PetLooks = ["bunny", "hedgehog"];
     public static readonly string[] PetBonuses = ["speed", "home"];
+    public static readonly string[] Grades = ["small", "medium", "large"];
+    public static readonly string[] ImprovementKinds = ["lighthouse", "windmill"];
+
+    /// <summary>A bridge's end stands at an island's edge: within a few units of its wall.</summary>
+    private static bool OnNoIslandNear(MapLayout m, Vector3 at) =>
+        !m.islands.Any(i => Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(i.centre.X, i.centre.Z)) <= i.radius);
 
     /// <summary>The layout in <paramref name="text"/>, or the reason there is none.</summary>
     /// <param name="file">The file's name as the message shows it (e.g. "maps/map1.json").</param>
@@ -213,6 +219,41 @@ public static partial class MapFile
             if (!PetLooks.Contains(pet.look)) return ($"{p}.look", $"\"{pet.look}\" is not a pet; one of {List(PetLooks)}");
             if (!PetBonuses.Contains(pet.bonus)) return ($"{p}.bonus", $"\"{pet.bonus}\" is not a bonus; one of {List(PetBonuses)}");
             if (OnIsland(m, pet.at) is null) return ($"{p}.at", Off($"pet \"{pet.name}\"", pet.at));
+        }
+        var bridgeIds = new Dictionary<int, int>();
+        for (int i = 0; i < m.bridges.Count; i++)
+        {
+            var br = m.bridges[i];
+            string p = $"$.bridges[{i}]";
+            if (br.id <= 0) return ($"{p}.id", "a bridge's id is a whole number from 1");
+            if (!bridgeIds.TryAdd(br.id, i)) return ($"{p}.id", $"bridge id {br.id} is used twice (also at $.bridges[{bridgeIds[br.id]}])");
+            if (OnIsland(m, br.from) is null && OnNoIslandNear(m, br.from)) return ($"{p}.from", Off($"bridge {br.id}'s near end", br.from));
+            if (br.segments < 1) return ($"{p}.segments", "a bridge has at least one segment");
+            if (br.needs.Count == 0) return ($"{p}.needs", "a bridge asks for at least one kind of crystal");
+            for (int k = 0; k < br.needs.Count; k++)
+            {
+                if (br.needs[k].count < 1) return ($"{p}.needs[{k}].count", "a bridge asks for at least one crystal of each kind it names");
+                if (!Grades.Contains(br.needs[k].grade)) return ($"{p}.needs[{k}].grade", $"\"{br.needs[k].grade}\" is not a grade; one of {List(Grades)}");
+            }
+        }
+        foreach (var id in bridgeIds.Keys)
+            foreach (var other in bridgeIds.Keys)
+                if (id != other && other.ToString(CultureInfo.InvariantCulture).StartsWith(id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
+                    return ($"$.bridges[{bridgeIds[other]}].id", $"bridge ids {id} and {other} could share a store key (\"BridgeCount\" + id + index): choose ids that do not begin alike");
+        for (int i = 0; i < m.builders.Count; i++)
+        {
+            var bl = m.builders[i];
+            string p = $"$.builders[{i}]";
+            if (!ImprovementKinds.Contains(bl.kind)) return ($"{p}.kind", $"\"{bl.kind}\" is not an improvement; one of {List(ImprovementKinds)}");
+            if (OnIsland(m, bl.at) is null) return ($"{p}.at", Off($"builder {bl.islandId}", bl.at));
+            if (bl.price < 1) return ($"{p}.price", "an improvement's price is at least 1");
+        }
+        for (int i = 0; i < m.loreTables.Count; i++)
+        {
+            var lt = m.loreTables[i];
+            string p = $"$.loreTables[{i}]";
+            if (OnIsland(m, lt.at) is null) return ($"{p}.at", Off($"lore table {lt.id}", lt.at));
+            if (lt.page < 1 || lt.page > m.lore.Count) return ($"{p}.page", $"page {lt.page} is not one of the map's {m.lore.Count} lore pages");
         }
         if (m.tutorial is { } t)
         {

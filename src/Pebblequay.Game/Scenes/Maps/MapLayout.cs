@@ -24,6 +24,9 @@ public sealed class MapLayout
     public List<StationLayout> stations { get; set; } = [];
     public List<MeadowLayout> meadows { get; set; } = [];
     public List<PetLayout> pets { get; set; } = [];
+    public List<BridgeLayout> bridges { get; set; } = [];
+    public List<BuilderLayout> builders { get; set; } = [];
+    public List<LoreTableLayout> loreTables { get; set; } = [];
     public TutorialLayout? tutorial { get; set; }
     public GuardLayout? guard { get; set; }
     /// <summary>Keys of the lore pages the HUD's lore panel shows, in page order (their texts are in the language files).</summary>
@@ -64,6 +67,50 @@ public sealed class WalkwayLayout
     public required Vector3 from { get; set; }
     public required Vector3 to { get; set; }
     public float width { get; set; } = 3f;
+}
+
+/// <summary>A bridge to another island, built from crystals.</summary>
+public sealed class BridgeLayout
+{
+    /// <summary>The bridge's number: its store keys end with it (and a requirement's index after it).</summary>
+    public required int id { get; set; }
+    /// <summary>The near end, on the island the player comes from, and the far end.</summary>
+    public required Vector3 from { get; set; }
+    public required Vector3 to { get; set; }
+    public float width { get; set; } = 3f;
+    public int segments { get; set; } = 12;
+    public required List<BridgeNeed> needs { get; set; }
+}
+
+/// <summary>Crystals a bridge asks for: how many, of what colour and grade ("small", "medium" or "large").</summary>
+public sealed class BridgeNeed
+{
+    public required Color color { get; set; }
+    public required int count { get; set; }
+    public string grade { get; set; } = "small";
+}
+
+/// <summary>An island improvement: the builder's stall and the site where its levels grow.</summary>
+public sealed class BuilderLayout
+{
+    /// <summary>The island's number ("IslandLevel" + it in the store).</summary>
+    public required int islandId { get; set; }
+    public required Vector3 at { get; set; }
+    public float yaw { get; set; }
+    public required Vector3 site { get; set; }
+    /// <summary>"lighthouse" or "windmill".</summary>
+    public required string kind { get; set; }
+    public required int price { get; set; }
+    public float multiplier { get; set; } = 1.5f;
+}
+
+/// <summary>A lore table: page <see cref="page"/> (from 1) of the map's lore.</summary>
+public sealed class LoreTableLayout
+{
+    public required int id { get; set; }
+    public required Vector3 at { get; set; }
+    public float yaw { get; set; }
+    public required int page { get; set; }
 }
 
 /// <summary>A farm pen.</summary>

@@ -6,7 +6,8 @@ namespace Pebblequay.Game.Scenes.Maps;
 /// </summary>
 public static class MapScene
 {
-    public enum Start { Home, BeforeGuard }
+    /// <summary>Where the character starts: at home, or (for the look scenes) before the guard, at the first bridge, at the first builder.</summary>
+    public enum Start { Home, BeforeGuard, AtBridge, AtBuilder }
 
     /// <summary>The message of the last map that failed to build (for the tests and the log).</summary>
     public static string? lastError { get; private set; }
@@ -24,7 +25,13 @@ public static class MapScene
             return;
         }
         lastError = null;
-        Vector3? homeSpot = start == Start.BeforeGuard && layout.guard is { } g ? g.door + new Vector3(-4.5f, 0f, -6.5f) : null;
+        Vector3? homeSpot = start switch
+        {
+            Start.BeforeGuard when layout.guard is { } g => g.door + new Vector3(-4.5f, 0f, -6.5f),
+            Start.AtBridge when layout.bridges.Count > 0 => layout.bridges[0].from + new Vector3(-0.5f, 0f, -6f),
+            Start.AtBuilder when layout.builders.Count > 0 => layout.builders[0].at + Vector3.Normalize(layout.builders[0].site - layout.builders[0].at) * 1.5f,
+            _ => null,
+        };
         MapBuilder.Build(layout, Texts(file), homeSpot);
     }
 
