@@ -16,9 +16,10 @@ public sealed class GameRuntime : IDisposable
     public readonly RecordingPlatform platform = new();
     public readonly Runtime rt;
 
-    public GameRuntime(int seed = 1)
+    /// <param name="prefs">The store to play on: pass one runtime's store to the next to play a restart.</param>
+    public GameRuntime(int seed = 1, PreferenceStore? prefs = null)
     {
-        rt = new Runtime(seed, new PreferenceStore(), platform) { rethrowExceptions = true };
+        rt = new Runtime(seed, prefs ?? new PreferenceStore(), platform) { rethrowExceptions = true };
     }
 
     /// <summary>Runs <paramref name="n"/> frames of 0.02 s: exactly one physics step each.</summary>

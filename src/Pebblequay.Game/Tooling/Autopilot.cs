@@ -88,6 +88,13 @@ public sealed class Autopilot
             hands.Release();
             return;
         }
+        int crafted = Object.FindObjectsOfType<Bridge>().Count(b => b.complete);
+        if (crafted != bridgesCrafted)
+        {
+            // A bridge just built is a way across from now on.
+            bridgesCrafted = crafted;
+            FindWalkways();
+        }
         if (TryButtons()) return;
 
         var me = player.transform.position;
@@ -130,7 +137,7 @@ public sealed class Autopilot
             return;
         }
 
-        if (player.currentPet is null && Object.FindObjectsOfType<PetAI>().FirstOrDefault(p => p.tag == "Pet" && !Avoided(p)) is { } pet)
+        if (player.currentPet is null && Object.FindObjectsOfType<PetAI>().FirstOrDefault(p => p.tag == "Pet" && !Avoided(p) && Reachable(p.transform.position)) is { } pet)
         {
             if (!Go("adopting " + pet.petName, pet.transform.position, 0.9f, pet)) WaitAt(pet);
             return;
@@ -152,6 +159,13 @@ public sealed class Autopilot
                 }
                 WaitAt(pourPen);
             }
+            return;
+        }
+
+        // Crystals a bridge still needs go to it before any sale.
+        if (BridgeWanting() is { } bridge)
+        {
+            if (!Go("building bridge " + bridge.id, bridge.transform.position, 0.8f, bridge)) WaitAt(bridge);
             return;
         }
 
@@ -182,6 +196,13 @@ public sealed class Autopilot
         {
             if (Go("collecting crystals at pen " + ripe.fermId, PenApproach(ripe, me), 0.6f, ripe)) return;
             leavingPen = ripe;
+            return;
+        }
+
+        // A lore table not read yet, on an island the character can reach.
+        if (parts < player.capacity / 2 && Object.FindObjectsOfType<HistoryTable>().FirstOrDefault(t => t.particle.activeSelf && Reachable(t.transform.position) && !Avoided(t)) is { } table)
+        {
+            if (!Go("reading lore table " + table.id, table.transform.position, 0.9f, table)) WaitAt(table);
             return;
         }
 
@@ -250,6 +271,13 @@ public sealed class Autopilot
             if (p.money >= bottleCost && Find("BottleButton") is { } bottle) return Tap(bottle, "buying a bottle upgrade");
             if (p.money >= p.costModernizeGun && Find("GunButton") is { } gun2) return Tap(gun2, "buying a gun upgrade");
         }
+        // The lore panel is put away by moving it off the screen.
+        if (u.historyPanel.activeInHierarchy && u.historyPanel.transform.localPosition.Y < 1000f && Find("CloseHistoryButton") is { } close) return Tap(close, "closing the lore page");
+        if (u.readHistoryTable.activeInHierarchy && p.historyTable is { } t && t.particle.activeSelf && Find("ReadHistoryButton") is { } read)
+            return Tap(read, "reading lore table " + t.id);
+        if (u.islandImprovePanel.activeInHierarchy && p.currentBuilder is { } builder && !builder.AllPurchased() && p.money >= builder.cost
+            && Find("IslandImproveButton") is { } improve)
+            return Tap(improve, "buying island level " + (builder.currentLevel + 1));
         if (u.buyFermPanel.activeInHierarchy && p.fermController is { } pen && !pen.purchased && p.money >= pen.costFerm && Find("BuyFermButton") is { } buyPen)
             return Tap(buyPen, "buying pen " + pen.fermId);
         return false;
@@ -323,6 +351,11 @@ public sealed class Autopilot
         if (!savingForPen && p.money >= cheapest && StationZone("Mechanic") is { } mech) return ("going to the mechanic", mech, false);
         if (forSale is not null && p.money >= forSale.costFerm) return ("going to buy pen " + forSale.fermId, forSale.fermControllerTransform!, true);
         if (savingForPen && p.money >= cheapest && p.money - cheapest >= forSale!.costFerm && StationZone("Mechanic") is { } mech2) return ("going to the mechanic", mech2, false);
+        // Island improvements with what is spare: once the pens are bought, or when a pen is paid for as well.
+        float reserve = forSale?.costFerm ?? 0f;
+        if (Object.FindObjectsOfType<Builder>().Where(b => !b.AllPurchased() && p.money - b.cost >= reserve && Reachable(b.transform.position) && !Avoided(b.transform))
+            .OrderBy(b => b.cost).FirstOrDefault() is { } builder)
+            return ("going to improve island " + builder.islandId, builder.transform, false);
         return null;
     }
 
@@ -570,13 +603,51 @@ public sealed class Autopilot
     }
 
     private readonly List<(Vector3 a, Vector3 b, float width)> walkways = new();
+    private int bridgesCrafted = -1;
+
+    /// <summary>The reachable unbuilt bridge that needs one of the carried crystals, if any.</summary>
+    private Bridge? BridgeWanting()
+    {
+        foreach (var b in Object.FindObjectsOfType<Bridge>())
+        {
+            if (b.complete || Avoided(b) || !Reachable(b.transform.position)) continue;
+            foreach (var c in player!.crystalValues)
+                if (c.count > 0 && b.ExistCrystal(c.colorCrystal, c.typeCrystal) != -1) return b;
+        }
+        return null;
+    }
+
+    /// <summary>False for a point beyond a bridge not built yet: its barrier bars the way.</summary>
+    private static bool Reachable(Vector3 p)
+    {
+        foreach (var b in Object.FindObjectsOfType<Bridge>())
+        {
+            if (b.complete || BridgeEnds(b) is not { } ends) continue;
+            if (FlatDistance(p, ends.far) < FlatDistance(p, ends.near) && FlatDistance(p, ends.far) < 25f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A bridge's deck ends: the near one by its foot, and the far one.</summary>
+    private static (Vector3 near, Vector3 far)? BridgeEnds(Bridge b)
+    {
+        var deck = Object.FindObjectsOfType<BoxCollider>().FirstOrDefault(c => c.gameObject.name == "BridgeDeck" + NumberText.Format(b.id));
+        if (deck is null) return null;
+        float half = deck.size.Z * 0.5f;
+        var a = deck.transform.TransformPoint(new Vector3(0f, 0f, -half));
+        var z = deck.transform.TransformPoint(new Vector3(0f, 0f, half));
+        return FlatDistance(a, b.transform.position) < FlatDistance(z, b.transform.position) ? (a, z) : (z, a);
+    }
 
     private void FindWalkways()
     {
         walkways.Clear();
         foreach (var c in Object.FindObjectsOfType<BoxCollider>())
         {
-            if (c.gameObject.name != "Walkway") continue;
+            // Walkways, and the decks of bridges already built.
+            bool deck = c.gameObject.name.StartsWith("BridgeDeck", StringComparison.Ordinal)
+                && Object.FindObjectsOfType<Bridge>().Any(b => b.complete && c.gameObject.name == "BridgeDeck" + NumberText.Format(b.id));
+            if (c.gameObject.name != "Walkway" && !deck) continue;
             var t = c.transform;
             float half = c.size.Z * 0.5f;
             walkways.Add((t.TransformPoint(new Vector3(0f, 0f, -half)), t.TransformPoint(new Vector3(0f, 0f, half)), c.size.X));

@@ -10,6 +10,10 @@ public static class GameReport
         runtime.MakeCurrent();
         if (FermReport.Collect() is { } pens) yield return ("pens", pens);
         if (Bridges() is { } bridges) yield return ("bridges", bridges);
+        var builders = Object.FindObjectsOfType<Builder>(includeInactive: true);
+        if (builders.Count > 0)
+            yield return ("builders", new JsonArray([.. builders.OrderBy(b => b.islandId).Select(b =>
+                (JsonNode)new JsonObject { ["id"] = b.islandId, ["level"] = b.currentLevel, ["maxLevel"] = b.improvedObjects.Length })]));
         var player = Object.FindObjectOfType<PlayerController>();
         if (player is null) yield break;
         yield return ("money", Math.Round(player.money, 3));
