@@ -27,7 +27,9 @@ public static class GameScenes
     [
         new(BootScene, 0, Kind.Boot, BuildBoot, "starts the analytics and loads the start scene"),
         new(StartScene.Name, 1, Kind.Start, StartScene.Build, "the language default, the save check and the choice of scene"),
-        new(Map1, 2, Kind.Map, () => MapScene.Build("maps/map1.json"), "the first map: the home island and the north island"),
+        new(Map1, 2, Kind.Map, () => MapScene.Build("maps/map1.json"), "the first map: the home island, the north island and the lighthouse island"),
+        new("Map2", 3, Kind.Map, () => MapScene.Build("maps/map2.json"), "the second map: an autumn archipelago"),
+        new("Map3", 4, Kind.Map, () => MapScene.Build("maps/map3.json"), "the third map: a misty shore of glowing slimes"),
 
         new("map1-north", 940, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.BeforeGuard), "the first map with the character before the guard"),
         new("map1-bridge", 941, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.AtBridge), "the first map with the character at the bridge to the lighthouse island"),

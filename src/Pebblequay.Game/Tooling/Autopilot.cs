@@ -162,6 +162,22 @@ public sealed class Autopilot
             return;
         }
 
+        // The guard, once the gun holds it: its door is the way to the boat.
+        if (!bottleFull && Object.FindObjectsOfType<SlimeDoor>().FirstOrDefault(d => d.door.activeSelf && Object.Exists(d.slimeParent) && !d.slimeParent.removed
+                && d.slimeParent.gameObject.activeInHierarchy && player.speedPumping >= d.slimeParent.levelPumping && Reachable(d.slimeParent.transform.position)
+                && !Avoided(d.slimeParent)) is { } door)
+        {
+            Pump(door.slimeParent);
+            return;
+        }
+
+        // The map done: on to the next by boat.
+        if (MapDone() && StationZone("Boat") is { } boat && Reachable(boat.position) && !Avoided(boat))
+        {
+            if (!Go("sailing on", boat.position, 0.9f, boat)) WaitAt(boat);
+            return;
+        }
+
         // Crystals a bridge still needs go to it before any sale.
         if (BridgeWanting() is { } bridge)
         {
@@ -278,6 +294,7 @@ public sealed class Autopilot
         if (u.islandImprovePanel.activeInHierarchy && p.currentBuilder is { } builder && !builder.AllPurchased() && p.money >= builder.cost
             && Find("IslandImproveButton") is { } improve)
             return Tap(improve, "buying island level " + (builder.currentLevel + 1));
+        if (u.nextStagePanel.activeInHierarchy && MapDone() && Find("NextStageButton") is { } sail) return Tap(sail, "sailing on");
         if (u.buyFermPanel.activeInHierarchy && p.fermController is { } pen && !pen.purchased && p.money >= pen.costFerm && Find("BuyFermButton") is { } buyPen)
             return Tap(buyPen, "buying pen " + pen.fermId);
         return false;
@@ -604,6 +621,16 @@ public sealed class Autopilot
 
     private readonly List<(Vector3 a, Vector3 b, float width)> walkways = new();
     private int bridgesCrafted = -1;
+
+    /// <summary>
+    /// Whether the map has been played through: every bridge built, every guard's door open, every pen bought and
+    /// every island improved at least once.
+    /// </summary>
+    private static bool MapDone() =>
+        Object.FindObjectsOfType<Bridge>().All(b => b.complete)
+        && Object.FindObjectsOfType<SlimeDoor>().All(d => !d.door.activeSelf)
+        && Object.FindObjectsOfType<Ferm>().All(f => f.purchased)
+        && Object.FindObjectsOfType<Builder>().All(b => b.currentLevel >= 1);
 
     /// <summary>The reachable unbuilt bridge that needs one of the carried crystals, if any.</summary>
     private Bridge? BridgeWanting()

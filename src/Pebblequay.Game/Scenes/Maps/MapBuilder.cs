@@ -28,7 +28,7 @@ public static class MapBuilder
 
     // How much room each placed thing keeps around it.
     private const float HomeClear = 3f, PenClear = 5f, StationClear = 3.5f, MeadowClear = 6f, PetClear = 2f,
-        TutorialClear = 3f, DoorClear = 4f, ImprovementClear = 4.5f, BridgeFootClear = 3.5f;
+        TutorialClear = 3f, DoorClear = 4f, GuardBefore = 1.8f, ImprovementClear = 4.5f, BridgeFootClear = 3.5f;
 
     /// <summary>Builds <paramref name="m"/>; <paramref name="homeSpot"/> moves the character's start (the look scenes use it).</summary>
     public static Built Build(MapLayout m, IReadOnlyDictionary<string, string> texts, Vector3? homeSpot = null)
@@ -266,16 +266,21 @@ public static class MapBuilder
         b.keepClear.Add((t.slimeAt, TutorialClear));
     }
 
-    /// <summary>The jetty's gate in a short fence, and the guard in front of it with its pump level over it.</summary>
+    /// <summary>
+    /// The jetty's gate in a short fence, and the guard in front of it with its pump level over it. The door object
+    /// stands on the guard's own spot, with the bars just behind: the guard is brought back to the door now and
+    /// then, and there the gun can still draw its parts.
+    /// </summary>
     private static void Guard(GuardLayout g, PenBuilder.Kit kit, Built b, Transform canvas)
     {
+        var guardSpot = g.door + new Vector3(0f, 0f, -GuardBefore);
         var gate = new GameObject("Door");
-        gate.transform.position = g.door;
+        gate.transform.position = guardSpot;
         var gateBox = gate.AddComponent<BoxCollider>();
         gateBox.size = new Vector3(3.2f, 2.5f, 0.3f);
-        gateBox.center = new Vector3(0f, 1.2f, 0f);
-        MapScenery.Fence("GateBars", new Vector3(-1.6f, 0.5f, 0f), new Vector3(1.6f, 0.5f, 0f), gate.transform);
-        MapScenery.Fence("GateBarsLow", new Vector3(-1.6f, 0f, 0f), new Vector3(1.6f, 0f, 0f), gate.transform);
+        gateBox.center = new Vector3(0f, 1.2f, GuardBefore);
+        MapScenery.Fence("GateBars", new Vector3(-1.6f, 0.5f, GuardBefore), new Vector3(1.6f, 0.5f, GuardBefore), gate.transform);
+        MapScenery.Fence("GateBarsLow", new Vector3(-1.6f, 0f, GuardBefore), new Vector3(1.6f, 0f, GuardBefore), gate.transform);
         MapScenery.Fence("JettyFenceW", g.door + new Vector3(-1.7f, 0f, 0f), g.door + new Vector3(-g.fenceReach, 0f, -g.fenceBack));
         MapScenery.Fence("JettyFenceE", g.door + new Vector3(1.7f, 0f, 0f), g.door + new Vector3(g.fenceReach, 0f, -g.fenceBack));
         var guardBody = SlimeTemplates.BigBody();
@@ -284,7 +289,7 @@ public static class MapBuilder
         guardBody.levelPumping = g.levelPumping;
         guardBody.crystalCost = g.cost;
         guardBody.color = g.color;
-        var guard = Object.Instantiate(SlimeTemplates.Big(kit.crystal, guardBody), g.door + new Vector3(0f, 0.8f, -1.8f), Quaternion.Identity).GetComponent<Slime>()!;
+        var guard = Object.Instantiate(SlimeTemplates.Big(kit.crystal, guardBody), guardSpot + new Vector3(0f, 0.8f, 0f), Quaternion.Identity).GetComponent<Slime>()!;
         guard.stronglyPump = true;
         guard.levelPumping = g.levelPumping;
         guard.crystalCost = g.cost;
