@@ -8,21 +8,21 @@ public class GameReportTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(GameScenes.Map1);
+        g.rt.LoadSceneNow(TestMapScene.Name);
         g.Frames(2);
         var keys = GameReport.Collect(g.rt).Select(k => k.key).ToList();
-        Assert.Contains("pens", keys);
         Assert.DoesNotContain("bridges", keys);
+        Assert.DoesNotContain("builders", keys);
 
-        g.Build(() =>
-        {
-            var b = new GameObject("Bridge").AddComponent<Bridge>();
-            b.id = 1;
-            b.setupParts = [new BridgePart { count = 4, currentCount = 4 }, new BridgePart { count = 6, currentCount = 2 }];
-            return b;
-        });
-        var bridges = GameReport.Collect(g.rt).Single(k => k.key == "bridges").value!.AsArray();
-        var only = Assert.Single(bridges)!;
-        Assert.Equal((1, 6, 10, false), ((int)only["id"]!, (int)only["delivered"]!, (int)only["needed"]!, (bool)only["complete"]!));
+        Prefs.SetInt("BridgeCount10", 4);
+        Prefs.SetInt("BridgeCount11", 2);
+        g.rt.LoadSceneNow(GameScenes.Map1);
+        g.Frames(2);
+        var report = GameReport.Collect(g.rt).ToDictionary(k => k.key, k => k.value);
+        Assert.Contains("pens", report.Keys);
+        var only = Assert.Single(report["bridges"]!.AsArray())!;
+        Assert.Equal((1, 6, 15, false), ((int)only["id"]!, (int)only["delivered"]!, (int)only["needed"]!, (bool)only["complete"]!));
+        var builder = Assert.Single(report["builders"]!.AsArray())!;
+        Assert.Equal((3, 0, 3), ((int)builder["id"]!, (int)builder["level"]!, (int)builder["maxLevel"]!));
     }
 }

@@ -17,6 +17,20 @@ public class StationDispatchTests
             return (Collider)box;
         });
 
+    /// <summary>A bridge with no segments: its board and barrier are bare objects, its panels the game's own.</summary>
+    private static Bridge Bridge(GameObject go, BridgePart[] needs)
+    {
+        var b = go.AddComponent<Bridge>();
+        b.setupParts = needs;
+        b.transparentMaterial = new Material { name = "Ghost", transparent = true };
+        b.mainMaterial = new Material { name = "Solid" };
+        b.bridgePanelTemplate = BridgeBuilder.PanelTemplate();
+        b.panelsParent = RectTransform.Create("Panels", null);
+        b.border = new GameObject("Barrier").transform;
+        b.bridgePanel = new GameObject("Board").transform;
+        return b;
+    }
+
     public static TheoryData<string, string> PanelRows => new()
     {
         // tag -> the panel its contact opens (begins) and closes (ends)
@@ -328,9 +342,7 @@ public class StationDispatchTests
         var blue = new Color(0.1f, 0.1f, 0.9f, 1f);
         var bridge = w.g.Build(() =>
         {
-            var b = c.gameObject.AddComponent<Bridge>();
-            b.setupParts = [new BridgePart { color = red, count = 2, type = 0 }];
-            return b;
+            return Bridge(c.gameObject, [new BridgePart { color = red, count = 2, type = 0 }]);
         });
         for (int i = 0; i < 3; i++) w.p.AddCrystalValue(red, 1f, 0);
         w.p.AddCrystalValue(blue, 1f, 0);
@@ -369,9 +381,7 @@ public class StationDispatchTests
         var red = Color.red;
         var bridge = w.g.Build(() =>
         {
-            var b = c.gameObject.AddComponent<Bridge>();
-            b.setupParts = [new BridgePart { color = red, count = 5 }, new BridgePart { color = Color.green, count = 5 }];
-            return b;
+            return Bridge(c.gameObject, [new BridgePart { color = red, count = 5 }, new BridgePart { color = Color.green, count = 5 }]);
         });
         w.p.AddCrystalValue(red, 1f, 0);
         w.p.AddCrystalValue(Color.green, 1f, 0);
