@@ -88,17 +88,46 @@ public sealed partial class Runtime
     {
         public readonly List<ILateWork> works = new(64);
         public Exception?[] errors = new Exception?[64];
-        // The next index to take (minus one) and how many works are still running; both reset per frame.
-        public int next, remaining;
 
-        /// <summary>Takes and runs works until none are left. Any thread; stale callers find nothing left to take.</summary>
+        // The run in progress and the next index to take, in one word: run number in the high half, index in the low.
+        // A thread takes an index only by moving this word on with a compare-exchange, so an index is always taken
+        // from the run it belongs to: a worker that wakes late, or is held up between looking and taking, finds the
+        // run number changed and takes nothing (it must not: the list then holds the next frame's work, still being
+        // queued, and a work run outside its own run would race its Publish).
+        private long state;
+        // How many works this run has; set before the run's number is published, read only to check an index.
+        private int count;
+        // How many of this run's works are still running.
+        public int remaining;
+
+        /// <summary>
+        /// Called with the index a thread is about to take and the run's work count, before it checks the one against
+        /// the other: tests hold a worker here to show that a late taker takes nothing.
+        /// </summary>
+        internal static Action<int, int>? beforeTakingForTest;
+
+        /// <summary>Starts a new run over the works queued now. Main thread, with no run in progress.</summary>
+        public void BeginRun()
+        {
+            int n = works.Count;
+            Volatile.Write(ref count, n);
+            Volatile.Write(ref remaining, n);
+            long run = (Volatile.Read(ref state) >> 32) + 1;
+            Volatile.Write(ref state, run << 32);
+        }
+
+        /// <summary>Takes and runs works of the current run until none are left. Any thread; late callers find nothing.</summary>
         public void Drain()
         {
+            long run = Volatile.Read(ref state) >> 32;
             while (true)
             {
-                // The count is read after taking an index: an index from this frame's run sees this frame's list.
-                int i = Interlocked.Increment(ref next);
-                if ((uint)i >= (uint)works.Count) return;
+                long seen = Volatile.Read(ref state);
+                if (seen >> 32 != run) return;
+                int i = (int)seen;
+                beforeTakingForTest?.Invoke(i, Volatile.Read(ref count));
+                if (i >= Volatile.Read(ref count)) return;
+                if (Interlocked.CompareExchange(ref state, seen + 1, seen) != seen) continue;
                 try
                 {
                     works[i].RunOffThread();
@@ -148,8 +177,7 @@ public sealed partial class Runtime
             try
             {
                 int n = batch.works.Count;
-                Volatile.Write(ref batch.remaining, n);
-                Volatile.Write(ref batch.next, -1);
+                batch.BeginRun();
                 current = batch;
                 for (int i = Math.Min(size, n - 1) - 1; i >= 0; i--) wake[i].Set();
                 batch.Drain();
@@ -158,8 +186,6 @@ public sealed partial class Runtime
                 var spin = new SpinWait();
                 while (Volatile.Read(ref batch.remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
                 current = null;
-                // Work taken by a worker that woke late belongs to no later frame: nothing is left to take.
-                Volatile.Write(ref batch.next, int.MaxValue / 2);
                 return true;
             }
             finally

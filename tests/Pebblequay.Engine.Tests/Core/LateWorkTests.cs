@@ -102,3 +102,183 @@ public class LateWorkTests
         Assert.Equal(results[0], results[1]);
     }
 }
+
+/// <summary>
+/// Many small works whose objects are destroyed, disabled and enabled again frame after frame while their work is
+/// queued and running. A work may run only inside its own frame's batch: once per queueing, never while its
+/// publish runs, never after it was published (a worker that took its index late must not run the next frame's
+/// work behind the main thread's back).
+/// </summary>
+public class LateWorkStressTests
+{
+    private sealed class Pass : Behaviour, ILateWork
+    {
+        public static int faults;
+        public static string? firstFault;
+        private int queued, running;
+        private readonly System.Random spin = new(1);
+
+        private static void Fault(string what)
+        {
+            Interlocked.Increment(ref faults);
+            Interlocked.CompareExchange(ref firstFault, what, null);
+        }
+
+        public override void LateUpdate()
+        {
+            if (Volatile.Read(ref running) != 0) Fault("a work was running during the late updates");
+            queued = 1;
+            LateWork.Queue(this);
+        }
+
+        void ILateWork.RunOffThread()
+        {
+            if (Interlocked.Exchange(ref queued, 2) != 1) Fault("a work ran that was not queued, or ran twice");
+            if (Interlocked.Increment(ref running) != 1) Fault("a work ran on two threads at once");
+            // Short and uneven, so threads finish out of step and often look for more work.
+            int n = spin.Next(0, 400);
+            double x = 0;
+            for (int k = 0; k < n; k++) x += Math.Sqrt(k);
+            if (x < 0) Fault("");
+            Interlocked.Decrement(ref running);
+        }
+
+        void ILateWork.Publish()
+        {
+            if (Volatile.Read(ref running) != 0) Fault("a work was still running at its publish");
+            if (queued != 2) Fault("a work was published without having run");
+            queued = 0;
+        }
+    }
+
+    private sealed class Shaker : Behaviour
+    {
+        public List<Pass> passes = null!;
+        private readonly System.Random rng = new(5);
+
+        public override void Update()
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int i = rng.Next(passes.Count);
+                var p = passes[i];
+                switch (rng.Next(4))
+                {
+                    case 0: p.enabled = !p.enabled; break;
+                    case 1: p.gameObject.SetActive(!p.gameObject.activeSelf); break;
+                    case 2:
+                        Object.Destroy(p.gameObject);
+                        passes[i] = new GameObject("pass").AddComponent<Pass>();
+                        break;
+                    default: if (!p.enabled) p.enabled = true; break;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Works_destroyed_disabled_and_enabled_while_queued_run_only_inside_their_own_batch()
+    {
+        Pass.faults = 0;
+        Pass.firstFault = null;
+        using var rt = new Runtime(3) { rethrowExceptions = true };
+        var passes = rt.Construct(() => Enumerable.Range(0, 40).Select(_ => new GameObject("pass").AddComponent<Pass>()).ToList());
+        rt.Construct(() => new GameObject("shaker").AddComponent<Shaker>()).passes = passes;
+        for (int f = 0; f < 30_000 && Pass.faults == 0; f++) rt.Frame(1f / 60f);
+        Assert.True(Pass.faults == 0, $"{Pass.faults} faults, first: {Pass.firstFault}");
+    }
+}
+
+/// <summary>
+/// The race itself, made to happen: a worker is held at the moment it has found no work left in one frame's batch,
+/// and let go while the next frame is queueing more work than the last one had. It must take nothing.
+/// </summary>
+public class LateWorkLateTakerTests
+{
+    private sealed class Pass : Behaviour, ILateWork
+    {
+        public static int faults;
+        public static bool wide;
+        public bool inWideFramesOnly;
+        private int queued, running;
+
+        public override void LateUpdate()
+        {
+            if (inWideFramesOnly && !wide) return;
+            queued = 1;
+            LateWork.Queue(this);
+        }
+
+        void ILateWork.RunOffThread()
+        {
+            if (Volatile.Read(ref queued) != 1 || Interlocked.Increment(ref running) != 1) Interlocked.Increment(ref faults);
+            Thread.Sleep(1); // long enough that the workers join in
+            Volatile.Write(ref queued, 2);
+            Interlocked.Decrement(ref running);
+        }
+
+        void ILateWork.Publish()
+        {
+            if (Volatile.Read(ref running) != 0 || queued != 2) Interlocked.Increment(ref faults);
+            queued = 0;
+        }
+    }
+
+    // Last in the late updates: lets the held worker go once the wide frame has queued its work, and gives it time to take some.
+    private sealed class Release : Behaviour
+    {
+        public ManualResetEventSlim gate = null!;
+        public Func<bool> holding = null!;
+
+        public override void LateUpdate()
+        {
+            if (!Pass.wide || !holding()) return;
+            gate.Set();
+            Thread.Sleep(50);
+        }
+    }
+
+    [Fact]
+    public void A_worker_that_finds_the_batch_empty_takes_nothing_from_the_next_frame()
+    {
+        Pass.faults = 0;
+        using var gate = new ManualResetEventSlim(false);
+        int held = 0;
+        Runtime.LateBatch.beforeTakingForTest = (index, count) =>
+        {
+            if (index >= count && Thread.CurrentThread.Name?.StartsWith("Late work", StringComparison.Ordinal) == true
+                && Interlocked.CompareExchange(ref held, 1, 0) == 0)
+                gate.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            using var rt = new Runtime(3) { rethrowExceptions = true };
+            rt.Construct(() =>
+            {
+                for (int i = 0; i < 24; i++) new GameObject("pass").AddComponent<Pass>().inWideFramesOnly = i >= 4;
+                var r = new GameObject("release").AddComponent<Release>();
+                r.gate = gate;
+                r.holding = () => Volatile.Read(ref held) == 1 && !gate.IsSet;
+                return 0;
+            });
+            // Narrow frames until a worker is held at the end of one; then one wide frame.
+            for (int f = 0; f < 500 && Volatile.Read(ref held) == 0; f++)
+            {
+                Pass.wide = false;
+                rt.Frame(1f / 60f);
+            }
+            Assert.Equal(1, Volatile.Read(ref held));
+            Pass.wide = true;
+            rt.Frame(1f / 60f);
+            Pass.wide = false;
+            rt.Frame(1f / 60f);
+            Assert.True(gate.IsSet);
+            Assert.Equal(0, Pass.faults);
+        }
+        finally
+        {
+            Runtime.LateBatch.beforeTakingForTest = null;
+            gate.Set();
+        }
+    }
+}
