@@ -87,8 +87,9 @@ public static class Program
         new GameObject("burst").AddComponent<BurstWriter>();
         for (long i = 0; i < frames; i++)
         {
-            runtime.Frame(1f / 60f); // the frame's end commits what BurstWriter set
+            runtime.Frame(1f / 60f); // the frame's end hands what BurstWriter set to the store's writer
             if (store.isDirty) return 3;
+            store.Commit(); // reported only once it is written
             Console.Out.WriteLine($"committed {store.GetInt(BurstWriter.FrameKey)}");
         }
         store.Dispose();

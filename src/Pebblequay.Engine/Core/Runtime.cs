@@ -229,7 +229,7 @@ public sealed partial class Runtime : IDisposable
             }
         }
         CompactObjects();
-        if (prefs.isDirty) CommitPrefs();
+        if (prefs.isDirty) CommitPrefs(wait: false, checkpoint: false);
         if (pendingScene is not null)
         {
             var s = pendingScene;
@@ -238,11 +238,16 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    internal void CommitPrefs()
+    /// <summary>
+    /// Hands the frame's changes to the store. Only quitting waits for the disk; the frame, pause and focus loss
+    /// return at once (the store writes on its own thread), and those save moments also tidy the store's journal.
+    /// </summary>
+    internal void CommitPrefs(bool wait, bool checkpoint)
     {
         try
         {
-            prefs.Commit();
+            if (wait) prefs.Commit();
+            else prefs.CommitInBackground(checkpoint);
         }
         catch (Exception e)
         {
@@ -255,20 +260,20 @@ public sealed partial class Runtime : IDisposable
     public void ApplicationPause(bool paused)
     {
         ForEachApplicationBehaviour(b => b.OnApplicationPause(paused));
-        if (paused) CommitPrefs();
+        if (paused) CommitPrefs(wait: false, checkpoint: true);
     }
 
     public void ApplicationFocus(bool focused)
     {
         ForEachApplicationBehaviour(b => b.OnApplicationFocus(focused));
-        if (!focused) CommitPrefs();
+        if (!focused) CommitPrefs(wait: false, checkpoint: true);
     }
 
     /// <summary>Quitting as the player would: every quit call runs, then the store is committed.</summary>
     public void ApplicationQuit()
     {
         ForEachApplicationBehaviour(b => b.OnApplicationQuit());
-        CommitPrefs();
+        CommitPrefs(wait: true, checkpoint: true);
     }
 
     private void ForEachApplicationBehaviour(Action<Behaviour> call)

@@ -115,7 +115,7 @@ public sealed class DesktopPlatform : PlatformServices, IDisposable
         if (analyticsFailed) return;
         try
         {
-            analyticsFile ??= new FileStream(Path.Combine(dataDir, AnalyticsFileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            analyticsFile ??= new FileStream(Path.Combine(dataDir, AnalyticsFileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
             jsonBuffer.ResetWrittenCount();
             if (jsonWriter is null) jsonWriter = new Utf8JsonWriter(jsonBuffer);
             else jsonWriter.Reset(jsonBuffer);
@@ -134,6 +134,7 @@ public sealed class DesktopPlatform : PlatformServices, IDisposable
         {
             analyticsFailed = true;
             Log(LogLevel.Warning, $"Analytics events cannot be written ({e.Message}); the rest of this run's events are dropped.");
+            CloseAnalytics();
         }
     }
 
@@ -318,11 +319,27 @@ public sealed class DesktopPlatform : PlatformServices, IDisposable
 
     internal string? ResolveAsset(string relativePath) => AssetFolder.Resolve(assetsDir, relativePath);
 
+    /// <summary>Closes the events file; a line it could not take (a full disk) is dropped, not thrown at the closer.</summary>
+    private void CloseAnalytics()
+    {
+        var f = analyticsFile;
+        analyticsFile = null;
+        if (f is null) return;
+        try
+        {
+            f.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The buffered line goes with the stream; the file keeps every line written before it.
+            Log(LogLevel.Warning, $"The last analytics event could not be written ({e.Message}).");
+        }
+    }
+
     public void Dispose()
     {
+        CloseAnalytics();
         lock (logLock) CloseLogFile();
-        analyticsFile?.Dispose();
-        analyticsFile = null;
         jsonWriter?.Dispose();
     }
 }

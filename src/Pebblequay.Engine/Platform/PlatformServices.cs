@@ -8,7 +8,11 @@ public class PlatformServices
 {
     public readonly List<string> logLines = new();
 
-    public virtual void Log(LogLevel level, string message) => logLines.Add($"[{level}] {message}");
+    /// <summary>Safe to call from any thread (the store's writer logs too).</summary>
+    public virtual void Log(LogLevel level, string message)
+    {
+        lock (logLines) logLines.Add($"[{level}] {message}");
+    }
 
     public virtual string SystemLanguage() => "English";
 

@@ -28,7 +28,21 @@ public class PreferenceStore : IDisposable
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void SetInt(string key, int value) => Set(key, new Entry(ValueType.Int, value, 0f, ""));
-    public void SetFloat(string key, float value) => Set(key, new Entry(ValueType.Float, 0, value, ""));
+    /// <summary>A NaN or an infinity is never stored: the key keeps what it had, and the refusal is counted.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            refusedValues++;
+            lastRefusedKey = key;
+            return;
+        }
+        Set(key, new Entry(ValueType.Float, 0, value, ""));
+    }
+
+    /// <summary>How many non-finite floats were refused, and the key of the last one.</summary>
+    public int refusedValues { get; private set; }
+    public string? lastRefusedKey { get; private set; }
     public void SetString(string key, string value) => Set(key, new Entry(ValueType.String, 0, 0f, value ?? ""));
 
     public void DeleteKey(string key)
@@ -52,12 +66,24 @@ public class PreferenceStore : IDisposable
         dirty.Add(key);
     }
 
-    /// <summary>Writes every dirty key in one go. The in-memory store only forgets what was dirty.</summary>
+    /// <summary>Writes every dirty key in one go and waits until it is written. The in-memory store only forgets what was dirty.</summary>
     public virtual void Commit()
     {
         dirty.Clear();
         deleteAllPending = false;
     }
+
+    /// <summary>
+    /// Starts writing every dirty key in one go without waiting for it (the end of a frame, pause, focus loss).
+    /// With <paramref name="checkpoint"/> the store also tidies its journal once the write is done.
+    /// </summary>
+    public virtual void CommitInBackground(bool checkpoint = false) => Commit();
+
+    /// <summary>True while writes to the disk fail; they are tried again with the next change.</summary>
+    public virtual bool savesFailing => false;
+
+    /// <summary>Why this run's progress is not kept on disk at all, or null when it is (the memory store says nothing).</summary>
+    public virtual string? notSavedReason => null;
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -32,9 +31,12 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     // How long an open or a commit waits for a lock held by another program before giving up.
     private const int LockWaitSeconds = 1;
 
-    // After a failed commit, frame commits wait this long before trying again, so a locked or full disk does not
-    // stall or flood every frame. The final commit in Dispose always tries.
-    private static readonly long RetryDelayTicks = Stopwatch.Frequency * 2;
+    private const int SqliteFull = 13, SqliteIoError = 10, SqliteBusy = 5, SqliteLocked = 6;
+
+    // The journal is moved into the store every this many pages (SQLite's default waits for 1000, about 4 MB) and
+    // cut back to this size after, so a nearly full disk keeps room for the next commit.
+    private const int CheckpointPages = 64;
+    private const int JournalSizeLimit = 256 * 1024;
 
     public readonly string path;
 
@@ -53,8 +55,17 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     private sqlite3? db;
     private sqlite3_stmt? begin, end, rollback, updateValue, upsert, deleteOne, deleteEvery;
     private byte[] utf8 = new byte[256];
-    private bool commitFailing;
-    private long retryAfter;
+
+    // What the frames hand to the writer thread, in order (a null key is a delete-all), and what the writer has
+    // taken but not yet written. The counters tell a waiting commit when the writer has tried its changes.
+    private readonly record struct Change(string? key, Entry entry, bool present);
+    private readonly object gate = new();
+    private List<Change> queued = new(64), spare = new(64);
+    private readonly Dictionary<string, Change> pending = new();
+    private bool pendingDeleteAll, checkpointQueued, stopping;
+    private long requested, taken, served;
+    private volatile bool failing;
+    private Thread? writer;
 
     private SqlitePreferenceStore(string path, PlatformServices log)
     {
@@ -72,7 +83,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Error, $"The data folder {dataDir} cannot be created ({e.Message}); progress of this run will not be saved.");
+            store.NotSaved($"The data folder {dataDir} cannot be created ({e.Message}); progress of this run will not be saved.");
             return store;
         }
 
@@ -80,18 +91,27 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         if (first.ok)
         {
             log.Log(LogLevel.Info, $"Preference store {store.path}: {store.values.Count} keys.");
+            store.StartWriter();
             return store;
         }
         if (!first.unreadable)
         {
-            log.Log(LogLevel.Error, $"The preference store {store.path} cannot be opened ({first.reason}); it is left as it is and progress of this run will not be saved.");
+            // Perhaps only writing is refused (a read-only folder or file): the save is still the player's, so read it.
+            // Not while another program holds it: what it is writing may be half there.
+            string readError = "another program holds it";
+            if (first.code is not (SqliteBusy or SqliteLocked) && store.TryLoadReadOnly(out readError))
+            {
+                store.NotSaved($"The preference store {store.path} cannot be written ({first.reason}); the save was read ({store.values.Count} keys), but progress of this run will not be saved.");
+                return store;
+            }
+            store.NotSaved($"The preference store {store.path} cannot be opened ({first.reason}; reading it: {readError}); it is left as it is and progress of this run will not be saved.");
             return store;
         }
 
         var aside = MoveAside(store.path, out var moveError);
         if (aside is null)
         {
-            log.Log(LogLevel.Error, $"The preference store {store.path} cannot be read ({first.reason}) and could not be moved aside ({moveError}); progress of this run will not be saved.");
+            store.NotSaved($"The preference store {store.path} cannot be read ({first.reason}) and could not be moved aside ({moveError}); progress of this run will not be saved.");
             return store;
         }
         store.movedAsideTo = aside;
@@ -99,11 +119,58 @@ public sealed class SqlitePreferenceStore : PreferenceStore
 
         var second = store.TryLoad();
         if (!second.ok)
-            log.Log(LogLevel.Error, $"A new preference store {store.path} cannot be created ({second.reason}); progress of this run will not be saved.");
+            store.NotSaved($"A new preference store {store.path} cannot be created ({second.reason}); progress of this run will not be saved.");
+        else
+            store.StartWriter();
         return store;
     }
 
-    private readonly record struct LoadResult(bool ok, bool unreadable, string reason);
+    /// <summary>Why this run keeps its progress in memory only, or null while it saves.</summary>
+    public override string? notSavedReason => notSaved;
+
+    private string? notSaved;
+
+    private void NotSaved(string message)
+    {
+        notSaved = message;
+        log.Log(LogLevel.Error, message);
+    }
+
+    /// <summary>
+    /// Reads the rows of a store this run may not write, without changing anything on disk. A store in WAL mode
+    /// needs its shared-memory file to be read; where that cannot be made, the file is read as it stands.
+    /// </summary>
+    private bool TryLoadReadOnly(out string reason)
+    {
+        reason = "";
+        if (!File.Exists(path))
+        {
+            reason = "there is no store yet";
+            return false;
+        }
+        foreach (var source in (string[])[path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1"])
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = LockWaitSeconds };
+            using var conn = new SqliteConnection(builder.ToString());
+            try
+            {
+                conn.Open();
+                if (Scalar(conn, "PRAGMA quick_check") as string != "ok") throw new UnreadableStoreException("integrity check failed");
+                if (CheckSchema(conn)) return true; // an empty database: nothing to read
+                values.Clear();
+                LoadRows(conn, keepCopy: false);
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or UnreadableStoreException)
+            {
+                values.Clear();
+                reason = e.Message;
+            }
+        }
+        return false;
+    }
+
+    private readonly record struct LoadResult(bool ok, bool unreadable, string reason, int code = 0);
 
     private sealed class UnreadableStoreException(string message) : Exception(message);
 
@@ -116,6 +183,9 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             Pooling = false, // closing must really close the file: it is checkpointed, and may be moved aside
             DefaultTimeout = LockWaitSeconds,
         };
+        // A folder, or a link to nothing, where the store belongs is no store: it is moved aside like a damaged file.
+        if (Directory.Exists(path) || (new FileInfo(path).LinkTarget is not null && !File.Exists(path)))
+            return new LoadResult(false, true, Directory.Exists(path) ? "it is a folder" : "it is a link to nothing");
         var conn = new SqliteConnection(builder.ToString());
         try
         {
@@ -132,9 +202,11 @@ public sealed class SqlitePreferenceStore : PreferenceStore
                 log.Log(LogLevel.Warning, $"The preference store {path} runs without a WAL journal (journal mode {mode}).");
             // A commit is on disk when it returns: a crash of the machine right after a save keeps that save.
             Exec(conn, "PRAGMA synchronous=FULL");
+            Exec(conn, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
+            Exec(conn, $"PRAGMA journal_size_limit={JournalSizeLimit}");
             if (empty) Exec(conn, Schema);
             values.Clear();
-            LoadRows(conn);
+            LoadRows(conn, keepCopy: true);
             Prepare(conn);
             CheckpointOnClose(conn, true);
             connection = conn;
@@ -146,7 +218,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             conn.Dispose();
             values.Clear();
             bool unreadable = e.SqliteErrorCode is SqliteCorrupt or SqliteFormat or SqliteNotADatabase;
-            return new LoadResult(false, unreadable, e.Message);
+            return new LoadResult(false, unreadable, e.Message, e.SqliteErrorCode);
         }
         catch (UnreadableStoreException e)
         {
@@ -191,7 +263,10 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         return false;
     }
 
-    private void LoadRows(SqliteConnection conn)
+    /// <summary>Where a copy of the file was kept because some of its rows cannot be read, else null.</summary>
+    public string? keptCopyAt { get; private set; }
+
+    private void LoadRows(SqliteConnection conn, bool keepCopy)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, type, value FROM prefs";
@@ -211,8 +286,28 @@ public sealed class SqlitePreferenceStore : PreferenceStore
                 firstSkipped ??= Convert.ToString(key, CultureInfo.InvariantCulture);
             }
         }
-        if (skipped > 0)
-            log.Log(LogLevel.Warning, $"The preference store {path} has {skipped} values whose form does not match their type (first: \"{firstSkipped}\"); they read as absent.");
+        if (skipped == 0) return;
+        log.Log(LogLevel.Warning, $"The preference store {path} has {skipped} values whose form does not match their type (first: \"{firstSkipped}\"); they read as absent.");
+        // Saving would overwrite them: first keep the file as it is, whole, beside the store.
+        if (keepCopy) KeepCopy(conn);
+    }
+
+    private void KeepCopy(SqliteConnection conn)
+    {
+        var target = FreeName(Path.GetDirectoryName(path)!, "prefs.kept");
+        try
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "VACUUM INTO $target";
+            cmd.Parameters.AddWithValue("$target", target);
+            cmd.ExecuteNonQuery();
+            keptCopyAt = target;
+            log.Log(LogLevel.Warning, $"A copy of the store as it was, with the values that cannot be read, is kept at {target}.");
+        }
+        catch (SqliteException e)
+        {
+            throw new UnreadableStoreException($"it has values that cannot be read, and a copy of it could not be kept ({e.Message})");
+        }
     }
 
     /// <summary>Turns one stored row back into a value. Rows edited by hand may hold another storage class; numbers that still fit are kept.</summary>
@@ -236,6 +331,8 @@ public sealed class SqlitePreferenceStore : PreferenceStore
                 else if (stored is long ll) f = ll;
                 else if (stored is string fs && NumberText.TryParseFloat(fs, out var pf)) f = pf;
                 else return false;
+                // The game never writes one: a NaN or an infinity is a hand edit or an old fault, and reads as absent.
+                if (!float.IsFinite(f)) return false;
                 entry = new Entry(ValueType.Float, 0, f, "");
                 return true;
             case "string":
@@ -251,7 +348,6 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     /// <summary>
     /// A float as it goes into the file: a REAL holding the float's shortest decimal form, so a client reading the
     /// file sees 0.1 rather than 0.100000001490116, and the game still reads back the very same float.
-    /// (NaN cannot be a REAL, SQLite would store NULL: it goes in as the TEXT "NaN".)
     /// </summary>
     internal static double StoredReal(float f)
     {
@@ -329,8 +425,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             case ValueType.Int: Check(raw.sqlite3_bind_int64(stmt, 3, e.i)); break;
             case ValueType.String: BindText(stmt, 3, e.s); break;
             default:
-                if (float.IsNaN(e.f)) Check(raw.sqlite3_bind_text(stmt, 3, "NaN"u8));
-                else Check(raw.sqlite3_bind_double(stmt, 3, StoredReal(e.f)));
+                Check(raw.sqlite3_bind_double(stmt, 3, StoredReal(e.f)));
                 break;
         }
         Run(stmt);
@@ -343,32 +438,141 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     internal void SkipDiskWaitForBenchmark()
     {
         if (connection is null) return;
-        Exec(connection, "PRAGMA synchronous=NORMAL");
+        Commit();
+        lock (gate) Check(raw.sqlite3_exec(db, "PRAGMA synchronous=NORMAL"));
     }
 
-    /// <summary>Writes every key changed since the last commit, and a pending delete-all first, in one transaction.</summary>
-    public override void Commit() => CommitNow(force: false);
+    /// <summary>True while the last attempt to write failed (a full disk, a lock held by another program).</summary>
+    public override bool savesFailing => failing;
 
-    private void CommitNow(bool force)
+    /// <summary>
+    /// Hands the keys changed since the last commit to the writer thread and returns at once: the frame never waits
+    /// for the disk. The writer commits what it is handed in the order it was handed, one transaction per attempt;
+    /// a failed attempt keeps its changes and is tried again with the next change (or the next waiting commit).
+    /// </summary>
+    public override void CommitInBackground(bool checkpoint = false)
     {
-        if (!isDirty) return;
+        if (connection is null)
+        {
+            base.CommitInBackground(checkpoint);
+            return;
+        }
+        if (!isDirty && !checkpoint) return;
+        HandOff(checkpoint);
+    }
+
+    /// <summary>Hands off what is dirty and waits until the writer has tried to write everything handed off so far.</summary>
+    public override void Commit()
+    {
         if (connection is null)
         {
             base.Commit();
             return;
         }
-        if (commitFailing && !force && Stopwatch.GetTimestamp() < retryAfter) return;
+        HandOff(checkpoint: true);
+        lock (gate)
+        {
+            long ticket = requested;
+            while (served < ticket) Monitor.Wait(gate);
+        }
+    }
 
+    private void HandOff(bool checkpoint)
+    {
+        lock (gate)
+        {
+            if (deleteAllPending) queued.Add(new Change(null, default, false));
+            foreach (var key in dirty)
+                queued.Add(values.TryGetValue(key, out var e) ? new Change(key, e, true) : new Change(key, default, false));
+            checkpointQueued |= checkpoint;
+            requested++;
+            Monitor.PulseAll(gate);
+        }
+        base.Commit();
+    }
+
+    private void StartWriter()
+    {
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preference store writer" };
+        writer.Start();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            long ticket;
+            bool checkpoint;
+            lock (gate)
+            {
+                while (taken == requested && !stopping) Monitor.Wait(gate);
+                if (taken == requested && stopping) return;
+                (queued, spare) = (spare, queued);
+                ticket = taken = requested;
+                checkpoint = checkpointQueued;
+                checkpointQueued = false;
+            }
+
+            // Later changes of a key replace earlier ones; a delete-all drops everything before it.
+            foreach (var c in spare)
+            {
+                if (c.key is null)
+                {
+                    pending.Clear();
+                    pendingDeleteAll = true;
+                }
+                else pending[c.key] = c;
+            }
+            spare.Clear();
+
+            string error = "";
+            bool full = false;
+            bool ok = (pending.Count == 0 && !pendingDeleteAll) || TryWrite(out error, out full);
+            if (!ok && full)
+            {
+                // A full disk: moving the journal into the store frees the journal's space for this transaction.
+                Checkpoint();
+                ok = TryWrite(out error, out _);
+            }
+            if (ok && checkpoint) Checkpoint();
+            if (ok)
+            {
+                pending.Clear();
+                pendingDeleteAll = false;
+                if (failing)
+                {
+                    failing = false;
+                    log.Log(LogLevel.Info, $"The preference store {path} saves again.");
+                }
+            }
+            else if (!failing)
+            {
+                failing = true;
+                log.Log(LogLevel.Error, $"The preference store {path} could not save ({error}); it will try again with the next change.");
+            }
+            lock (gate)
+            {
+                served = ticket;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>Writes the pending changes in one transaction (writer thread only); false, with the reason, when it failed.</summary>
+    private bool TryWrite(out string error, out bool full)
+    {
+        error = "";
+        full = false;
         try
         {
             Run(begin!);
-            if (deleteAllPending) Run(deleteEvery!);
-            foreach (var key in dirty)
+            if (pendingDeleteAll) Run(deleteEvery!);
+            foreach (var (key, c) in pending)
             {
-                if (values.TryGetValue(key, out var e))
+                if (c.present)
                 {
-                    Write(updateValue!, key, e);
-                    if (raw.sqlite3_changes(db) == 0) Write(upsert!, key, e); // a new key, or one that changed type
+                    Write(updateValue!, key, c.entry);
+                    if (raw.sqlite3_changes(db) == 0) Write(upsert!, key, c.entry); // a new key, or one that changed type
                 }
                 else
                 {
@@ -377,36 +581,41 @@ public sealed class SqlitePreferenceStore : PreferenceStore
                 }
             }
             Run(end!);
-            base.Commit();
-            if (commitFailing)
-            {
-                commitFailing = false;
-                log.Log(LogLevel.Info, $"The preference store {path} saves again.");
-            }
+            return true;
         }
         catch (SqliteException e)
         {
-            // The changes stay dirty and go out with a later commit.
             if (raw.sqlite3_get_autocommit(db) == 0)
             {
                 raw.sqlite3_step(rollback);
                 raw.sqlite3_reset(rollback);
             }
-            retryAfter = Stopwatch.GetTimestamp() + RetryDelayTicks;
-            if (!commitFailing)
-            {
-                commitFailing = true;
-                log.Log(LogLevel.Error, $"The preference store {path} could not save ({e.Message}); it will try again.");
-            }
+            error = e.Message;
+            full = e.SqliteErrorCode is SqliteFull or SqliteIoError;
+            return false;
         }
     }
 
-    /// <summary>Makes a last commit of anything still dirty, then closes the file.</summary>
+    /// <summary>Moves the journal into the store and empties it, so the journal's file does not keep growing.</summary>
+    private void Checkpoint()
+    {
+        raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE)");
+    }
+
+    /// <summary>Makes a last commit of anything still dirty, waits for it, then closes the file.</summary>
     public override void Dispose()
     {
         if (connection is not null)
         {
-            CommitNow(force: true);
+            Commit();
+            lock (gate)
+            {
+                stopping = true;
+                Monitor.PulseAll(gate);
+            }
+            writer?.Join();
+            if (pending.Count > 0 || pendingDeleteAll)
+                log.Log(LogLevel.Error, $"The last save of this run failed: {pending.Count} changed values could not be written to {path} and are lost.");
             ReleaseStatements();
             connection.Dispose();
             connection = null;
@@ -429,14 +638,12 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     private static string? MoveAside(string path, out string? error)
     {
         error = null;
-        var dir = Path.GetDirectoryName(path)!;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = Path.Combine(dir, $"prefs.unreadable-{stamp}.db");
-        for (int i = 2; File.Exists(target) && i < 1000; i++)
-            target = Path.Combine(dir, $"prefs.unreadable-{stamp}-{i}.db");
+        var target = FreeName(Path.GetDirectoryName(path)!, "prefs.unreadable");
         try
         {
-            File.Move(path, target);
+            // A folder in the store's place is moved as a folder; a link is moved as the link, whatever it points at.
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, target);
+            else File.Move(path, target);
             foreach (var suffix in (string[])["-wal", "-shm", "-journal"])
                 if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
             return target;
@@ -448,6 +655,18 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             return null;
         }
     }
+
+    /// <summary>NAME-STAMP.db in <paramref name="dir"/>, with a counter when that is taken.</summary>
+    private static string FreeName(string dir, string name)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = Path.Combine(dir, $"{name}-{stamp}.db");
+        for (int i = 2; Taken(target) && i < 1000; i++)
+            target = Path.Combine(dir, $"{name}-{stamp}-{i}.db");
+        return target;
+    }
+
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     private static object? Scalar(SqliteConnection conn, string sql)
     {

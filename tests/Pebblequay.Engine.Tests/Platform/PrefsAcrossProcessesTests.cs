@@ -8,7 +8,7 @@ namespace Pebblequay.Engine.Tests.Platform;
 public sealed class PrefsAcrossProcessesTests
 {
     [Fact]
-    public void ValuesWrittenByOneProcessAreReadByTheNext()
+    public void ValuesWrittenByOneProcessAreReadByTheNext_AndNoNonFiniteNumberIsEverWritten()
     {
         using var dir = new TempDir();
         Probe.Run("write", dir.path,
@@ -30,9 +30,7 @@ public sealed class PrefsAcrossProcessesTests
             "empty String ",
             "gold Float 12.5",
             "gone String now a string",
-            "inf Float Infinity",
             "level Int -2147483648",
-            "nan Float NaN",
             "negzero Float -0",
             "record String Пётр 中文 \"q\" 12.5_10_=:;--",
             "tiny Float 1E-45",

@@ -193,6 +193,7 @@ public sealed class SqlitePreferenceStoreTests
         store.SetFloat("Broken", float.NaN);
         store.SetString("PlayerInfo", "50_100_1.2E+07_12.5_10_1_0.5_-3_v2_");
         store.Commit(); // committed, still open: another program sees the frame at once
+        Assert.Equal(1, store.refusedValues); // a NaN is never stored
 
         var start = new ProcessStartInfo(Sqlite3FactAttribute.Sqlite3!)
         {
@@ -209,7 +210,6 @@ public sealed class SqlitePreferenceStoreTests
 
         Assert.Equal(new[]
         {
-            "Broken|float|NaN|text",
             "CurrentLevel|int|3|integer",
             "Money|float|12.5|real",
             "PlayerInfo|string|50_100_1.2E+07_12.5_10_1_0.5_-3_v2_|text",
