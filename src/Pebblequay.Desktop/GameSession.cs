@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -27,11 +29,18 @@ public sealed class GameSession : IDisposable
     private readonly int stateTraceEvery = int.TryParse(Environment.GetEnvironmentVariable("PEBBLEQUAY_STATE_TRACE"), out var n) ? n : 0;
     private readonly bool stateDump = Environment.GetEnvironmentVariable("PEBBLEQUAY_STATE_DUMP") == "1";
 
-    public GameSession(Options options)
+    /// <summary>Held for the whole run: no other game may use this data folder meanwhile.</summary>
+    private readonly DataFolderLock? folderLock;
+
+    /// <summary>
+    /// Starts a run on a data folder that <see cref="Program"/> has checked and locked (the lock is the session's
+    /// from here on, and is let go when it ends).
+    /// </summary>
+    public GameSession(Options options, string dataDir, DataFolderLock? folderLock)
     {
         this.options = options;
-        dataDir = DataFolder.Resolve(options.dataDir);
-        Directory.CreateDirectory(dataDir);
+        this.dataDir = dataDir;
+        this.folderLock = folderLock;
         var platform = new DesktopPlatform(dataDir);
         var prefs = SqlitePreferenceStore.Open(dataDir, platform);
         runtime = new Runtime(options.seed, prefs, platform);
@@ -49,7 +58,7 @@ public sealed class GameSession : IDisposable
     {
         get
         {
-            if (runtime.quitRequested) return true;
+            if (Volatile.Read(ref runtime.quitRequested)) return true;
             if (options.frames is { } n && runtime.time.frameCount >= n) return true;
             if (options.seconds is { } s && runtime.time.timeAsDouble >= s - 1e-9) return true;
             return false;
@@ -89,11 +98,50 @@ public sealed class GameSession : IDisposable
         if (frameMs.Count > 0) frameMs[^1] += (float)ms;
     }
 
-    /// <summary>Quits as the player would: quit calls run and the store is committed; then the report is written.</summary>
-    public void Quit()
+    /// <summary>Asks the loop to stop after this frame and quit as the player would. Any thread (a signal handler).</summary>
+    public void RequestQuit(string why)
+    {
+        runtime.platform.Log(LogLevel.Info, $"Quitting: {why}.");
+        Volatile.Write(ref runtime.quitRequested, true);
+    }
+
+    /// <summary>
+    /// Quits as the player would: quit calls run and the store is committed; then the report is written.
+    /// False when the report could not be written (said on the console and in the log).
+    /// </summary>
+    public bool Quit()
     {
         runtime.ApplicationQuit();
-        if (options.report is { } path) WriteReport(path);
+        if (options.report is not { } path) return true;
+        try
+        {
+            WriteReport(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.platform.Log(LogLevel.Error, $"The report {Path.GetFullPath(path)} cannot be written ({e.Message}).");
+            return false;
+        }
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot take the report, or null when a file can be written there.</summary>
+    public static string? ReportPathProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     public void WriteReport(string path)
@@ -108,10 +156,51 @@ public sealed class GameSession : IDisposable
         foreach (var (key, value) in GameReport.Collect(runtime)) report[key] = value;
         report["scenesVisited"] = new JsonArray(runtime.scenesVisitedList.Select(s => (JsonNode)s!).ToArray());
         report["exceptions"] = runtime.exceptionCount;
+        int dropped = DropNonFinite(report);
+        if (dropped > 0)
+            runtime.platform.Log(LogLevel.Warning, $"The report leaves out {dropped} values that are not finite numbers.");
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
+
+    /// <summary>
+    /// Removes fields holding NaN or an infinity (JSON has no such numbers): a value that is not a number is
+    /// left out, never written as something else. Returns how many went.
+    /// </summary>
+    internal static int DropNonFinite(JsonNode? node)
+    {
+        int n = 0;
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, child) in o.ToArray())
+                {
+                    if (IsNonFinite(child))
+                    {
+                        o.Remove(key);
+                        n++;
+                    }
+                    else n += DropNonFinite(child);
+                }
+                break;
+            case JsonArray a:
+                for (int i = a.Count - 1; i >= 0; i--)
+                {
+                    if (IsNonFinite(a[i]))
+                    {
+                        a.RemoveAt(i);
+                        n++;
+                    }
+                    else n += DropNonFinite(a[i]);
+                }
+                break;
+        }
+        return n;
+    }
+
+    private static bool IsNonFinite(JsonNode? node)
+        => node is JsonValue v && ((v.TryGetValue<double>(out var d) && !double.IsFinite(d)) || (v.TryGetValue<float>(out var f) && !float.IsFinite(f)));
 
     private JsonObject Percentiles()
     {
@@ -127,6 +216,7 @@ public sealed class GameSession : IDisposable
         runtime.prefs.Dispose();
         (runtime.platform as IDisposable)?.Dispose();
         runtime.Dispose();
+        folderLock?.Dispose();
     }
 }
 
@@ -139,20 +229,27 @@ public static class HeadlessHost
     {
         session.LoadFirstScene();
         while (!session.ShouldStop) session.Frame(FrameTime);
-        session.Quit();
-        return 0;
+        return session.Quit() ? 0 : 1;
     }
 }
 
 public static class Program
 {
+    /// <summary>Exit code of a bad command line; 3 when the save is in use by another running game.</summary>
+    public const int BadCommandLine = 2, SaveInUse = 3;
+
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
-        var (options, error, help) = Options.Parse(args);
-        if (help)
+        var (options, error, request) = Options.Parse(args);
+        if (request == Options.Request.Help)
         {
             Console.Out.Write(Options.Usage());
+            return 0;
+        }
+        if (request == Options.Request.Version)
+        {
+            Console.Out.WriteLine($"Pebblequay {GameVersion}");
             return 0;
         }
         if (options is null)
@@ -160,9 +257,60 @@ public static class Program
             Console.Error.WriteLine(error);
             Console.Error.WriteLine();
             Console.Error.Write(Options.Usage());
-            return 2;
+            return BadCommandLine;
         }
-        using var session = new GameSession(options);
+        if (options.report is { } report && GameSession.ReportPathProblem(report) is { } reportProblem)
+            return Fail($"the report file {report} cannot be written ({reportProblem})");
+
+        var dataDir = DataFolder.Resolve(options.dataDir);
+        if (File.Exists(dataDir))
+            return Fail($"the data folder {dataDir} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder named on the command line is the player's mistake; the default one failing still lets them play.
+            if (options.dataDir is not null) return Fail($"the data folder {dataDir} cannot be created ({e.Message})");
+        }
+
+        var folderLock = DataFolderLock.TryTake(dataDir, out bool inUse, out _);
+        if (inUse)
+        {
+            var line = SaveNoticeText.For(SaveNoticeText.Notice.InUse, SaveNoticeText.DefaultLanguage()) + $" ({dataDir})";
+            Console.Error.WriteLine($"Pebblequay: {line}");
+            if (!options.headless) WindowHost.ShowNotice(SaveNoticeText.Notice.InUse, TimeSpan.FromSeconds(options.seconds ?? 8), options.screenshot);
+            return SaveInUse;
+        }
+
+        using var session = new GameSession(options, dataDir, folderLock);
+        if (options.scene is { } scene && !session.runtime.RegisteredScenes.Any(s => s.name == scene))
+        {
+            var names = string.Join(", ", session.runtime.RegisteredScenes.Select(s => s.name).Order(StringComparer.Ordinal));
+            return Fail($"there is no scene named \"{scene}\"; the scenes are: {names}");
+        }
+
+        // Being told to stop (a terminal closed, Ctrl+C, the system shutting down) quits as the player would.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => OnSignal(c, session, "SIGTERM"));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => OnSignal(c, session, "SIGINT"));
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => OnSignal(c, session, "SIGHUP"));
         return options.headless ? HeadlessHost.Run(session) : WindowHost.Run(session);
     }
+
+    private static void OnSignal(PosixSignalContext context, GameSession session, string name)
+    {
+        context.Cancel = true; // the loop ends the frame, then quits through the quit path
+        session.RequestQuit($"{name} received");
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"Pebblequay: {message}.");
+        return BadCommandLine;
+    }
+
+    public static string GameVersion
+        => typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 }

@@ -161,6 +161,45 @@ public static class WindowHost
         return exit;
     }
 
+    /// <summary>
+    /// A window that shows one notice on a panel (the save being in use by another game) until the player closes it,
+    /// presses a key or a button, or <paramref name="timeout"/> passes. No window where none can open: the caller
+    /// has printed the notice on the console already.
+    /// </summary>
+    public static void ShowNotice(SaveNoticeText.Notice notice, TimeSpan timeout, string? screenshot = null)
+    {
+        if (NoDisplayReason() is not null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        try
+        {
+            HudHost.Init(Path.Combine(AppContext.BaseDirectory, "assets"));
+            var clock = Stopwatch.StartNew();
+            bool first = true;
+            while (!Raylib.WindowShouldClose() && clock.Elapsed < timeout)
+            {
+                if (!first && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+                first = false;
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 210, 255));
+                HudHost.DrawPanel(notice, w, h);
+                bool last = clock.Elapsed + TimeSpan.FromSeconds(1.0 / 30) >= timeout;
+                if (last && screenshot is not null) Screenshot(screenshot);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            HudHost.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Why no window can be opened on this Linux desktop, or null when an X server answers (elsewhere: null).</summary>
     private static string? NoDisplayReason()
     {

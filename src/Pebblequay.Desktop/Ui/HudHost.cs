@@ -31,6 +31,7 @@ public static class HudHost
         font.RequireFilesUnder(Path.Combine(assetsDir, "lang"));
         font.RequireFilesUnder(Path.Combine(assetsDir, "texts"));
         foreach (var t in PauseMenuText.AllTexts()) font.Require(t);
+        foreach (var t in SaveNoticeText.AllTexts()) font.Require(t);
         font.Update();
         renderer = new HudRenderer(font, assetsDir, Warn);
     }
@@ -54,6 +55,9 @@ public static class HudHost
             if (it.component is Text t) font.Require(t.text);
         font.Update();
         renderer.DrawItems(items, screenWidth, screenHeight, runtime.time.realTime);
+        // While the save is not being kept, say so over the game, small, at the top.
+        if (runtime.prefs.notSavedReason is not null) DrawBanner(SaveNoticeText.Notice.NotSaved, screenWidth, screenHeight);
+        else if (runtime.prefs.savesFailing) DrawBanner(SaveNoticeText.Notice.Failing, screenWidth, screenHeight);
         if (paused)
         {
             overlay.Draw(renderer, screenWidth, screenHeight, () => resumeRequested?.Invoke());
@@ -63,6 +67,51 @@ public static class HudHost
             overlay.Reset();
         }
         overlayShown = paused;
+    }
+
+    private static readonly Raylib_cs.Color BannerColor = new(255, 244, 214, 240);
+    private static readonly Raylib_cs.Color BannerInk = HudRenderer.ToRl(UiFactory.Palette.ink);
+
+    /// <summary>One line of notice in a rounded strip across the top of the window.</summary>
+    public static void DrawBanner(SaveNoticeText.Notice notice, int screenWidth, int screenHeight)
+    {
+        if (renderer is null) return;
+        var text = SaveNoticeText.For(notice, Runtime.HasCurrent ? GameSettings.language : SaveNoticeText.DefaultLanguage());
+        float size = Math.Clamp(screenHeight / 36f, 12f, 30f);
+        // Shrink the text until it fits the window with a margin.
+        while (size > 9f && renderer.Measure(text, size) > screenWidth - 4f * size) size -= 1f;
+        float w = renderer.Measure(text, size) + 2f * size, h = size * 1.9f;
+        var r = new Raylib_cs.Rectangle((screenWidth - w) / 2f, size * 0.6f, w, h);
+        renderer.RoundedRect(r, h / 2f, BannerColor);
+        renderer.DrawString(text, r.X + size, r.Y + (h - size) / 2f - size * 0.1f, size, BannerInk);
+    }
+
+    /// <summary>The notice on a panel in the middle of the window, in as many lines as it needs.</summary>
+    public static void DrawPanel(SaveNoticeText.Notice notice, int screenWidth, int screenHeight)
+    {
+        if (renderer is null) return;
+        var text = SaveNoticeText.For(notice, SaveNoticeText.DefaultLanguage());
+        float size = Math.Clamp(screenHeight / 24f, 14f, 40f);
+        float maxLine = Math.Min(screenWidth * 0.7f, 30f * size);
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && renderer.Measure(next, size) > maxLine)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = next;
+        }
+        lines.Add(line);
+        float w = lines.Max(l => renderer.Measure(l, size)) + 3f * size, h = (lines.Count * 1.4f + 2f) * size;
+        var r = new Raylib_cs.Rectangle((screenWidth - w) / 2f, (screenHeight - h) / 2f, w, h);
+        renderer.RoundedRect(new Raylib_cs.Rectangle(r.X, r.Y + size * 0.15f, r.Width, r.Height), size, new Raylib_cs.Color(0, 0, 0, 60));
+        renderer.RoundedRect(r, size, new Raylib_cs.Color(255, 255, 255, 246));
+        for (int i = 0; i < lines.Count; i++)
+            renderer.DrawString(lines[i], r.X + 1.5f * size, r.Y + size + i * 1.4f * size, size, BannerInk);
     }
 
     public static void Unload()

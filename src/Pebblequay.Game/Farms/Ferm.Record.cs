@@ -19,21 +19,38 @@ public sealed partial class Ferm
     {
         string id = Key;
         purchased = Prefs.GetInt("PurchasedFerm" + id) == 1;
-        costModernize = Prefs.GetFloat("CostModernizeFerm" + id);
-        timeToSpawn = Prefs.GetFloat("TimeToSpawnFerm" + id);
+        costModernize = SaveBounds.Clamp(Prefs.GetFloat("CostModernizeFerm" + id), 0f, SaveBounds.MaxPrice);
+        timeToSpawn = SaveBounds.Clamp(Prefs.GetFloat("TimeToSpawnFerm" + id), 0f, 1e6f);
         hasCleaner = Prefs.GetInt("PurchasedCleanerFerm" + id) == 1;
-        for (int i = 0; i < Prefs.GetInt("SlimesCountFerm" + id); i++)
+        // A pen holds at most a worth of 30, so never more than 30 records: a larger count is a damaged store.
+        int stored = Prefs.GetInt("SlimesCountFerm" + id);
+        if (stored > SaveBounds.MaxSlimesInPen)
+            Debug.LogWarning($"Pen {id} says it holds {stored} slimes; a pen holds {SaveBounds.MaxSlimesInPen} at most, so only that many records are read.");
+        int missing = 0, unreadable = 0;
+        string? firstBad = null;
+        for (int i = 0; i < Math.Min(Prefs.GetInt("SlimesCountFerm" + id), SaveBounds.MaxSlimesInPen); i++)
         {
-            var text = Prefs.GetString("SlimeInFerm" + id + NumberText.Format(i));
+            var key = "SlimeInFerm" + id + NumberText.Format(i);
+            if (!Prefs.HasKey(key))
+            {
+                missing++;
+                continue;
+            }
+            var text = Prefs.GetString(key);
             if (SlimeRecord.Parse(text) is not { } record)
             {
                 // Never written by this game: a damaged or foreign record. The pen's other slimes still load.
-                Debug.LogWarning("Skipped a slime record of pen " + id + " that does not read back: \"" + text + "\"");
+                unreadable++;
+                firstBad ??= text;
                 continue;
             }
             if (record.kindText is { } kindText) Debug.Log(kindText + "SlimeType");
             LoadSlime(record);
         }
+        // One line for the whole pen, however many records were wrong.
+        if (missing + unreadable > 0)
+            Debug.LogWarning($"Pen {id}: {missing} slime records missing and {unreadable} that do not read back"
+                + (firstBad is null ? "" : $" (first: \"{firstBad}\")") + "; the other slimes loaded.");
     }
 
     private void LoadSlime(SlimeRecord record)
@@ -149,7 +166,9 @@ public sealed partial class Ferm
                 if (!Enum.IsDefined((SlimeType)k)) return null;
                 kind = (SlimeType)k;
             }
-            return new SlimeRecord(cost, worth, new Vector3(x, y, z), new Color(r, g, bl, 1f), emission, kind, kindText);
+            // Worth and cost as the game makes them, however the record was edited.
+            return new SlimeRecord(SaveBounds.Clamp(cost, 0f, SaveBounds.MaxCrystalCost / 15f), SaveBounds.Worth(worth),
+                new Vector3(x, y, z), new Color(r, g, bl, 1f), emission, kind, kindText);
         }
 
         private static bool Float(string text, out float v) => NumberText.TryParseFloat(text, out v) && float.IsFinite(v);

@@ -17,7 +17,9 @@ public sealed partial class PlayerController
     {
         var crystal = other.gameObject.GetComponent<Crystal>() ?? other.GetComponentInParent<Crystal>();
         if (crystal is null) return;
-        for (int i = 0; i < crystal.color.Count; i++)
+        // The three lists are filled together; a crystal made from a damaged record may still have them uneven.
+        int n = Math.Min(crystal.color.Count, Math.Min(crystal.cost.Count, crystal.type.Count));
+        for (int i = 0; i < n; i++)
             AddCrystalValue(crystal.color[i], crystal.cost[i], crystal.type[i]);
         other.gameObject.tag = "Untagged";
         Object.Destroy(crystal.gameObject);
@@ -75,7 +77,7 @@ public sealed partial class PlayerController
             }
             var first = crystalValues[0];
             first.count -= 1;
-            money += first.costCrystal;
+            money = SaveBounds.Clamp(money + first.costCrystal, 0f, SaveBounds.MaxMoney);
             if (first.count <= 0)
             {
                 crystalValues.RemoveAt(0);
@@ -88,6 +90,7 @@ public sealed partial class PlayerController
             }
             ui.UpdateCrystalsPanel(crystalValues);
             ui.UpdateMoneyText((int)money);
+            SaveCrystals();
             AimStream(buyerTransform);
             yield return Wait.NextFrame;
         }
@@ -117,8 +120,8 @@ public sealed partial class PlayerController
     public void ModernizeGun()
     {
         if (!DecreaseMoney(costModernizeGun)) return;
-        speedPumping += 1f;
-        costModernizeGun *= costMultiplier;
+        speedPumping = Math.Min(speedPumping + 1f, SaveBounds.MaxPumpLevel);
+        costModernizeGun = SaveBounds.Clamp(costModernizeGun * costMultiplier, 0f, SaveBounds.MaxPrice);
         var ui = UI.instance;
         ui.UpdateGunPanel(costModernizeGun, (int)speedPumping);
         if (Prefs.GetInt("TutorBigSlime") == 0 && speedPumping >= 3f)
@@ -135,12 +138,12 @@ public sealed partial class PlayerController
     public void ModernizeBottle()
     {
         if (!DecreaseMoney(costModernizeCapacity)) return;
-        capacity += 5;
+        capacity = Math.Min(capacity + 5, SaveBounds.MaxCapacity);
         slimeCount.maxValue = capacity;
         deltaFilling = 1f / capacity;
         var level = slimeBottleLevel.localScale;
         slimeBottleLevel.localScale = new Vector3(level.X, level.Y, partsInBottle * deltaFilling);
-        costModernizeCapacity *= costMultiplier;
+        costModernizeCapacity = SaveBounds.Clamp(costModernizeCapacity * costMultiplier, 0f, SaveBounds.MaxPrice);
         UI.instance.UpdateBottlePanel(costModernizeCapacity, capacity / 5);
         SavePlayer();
     }

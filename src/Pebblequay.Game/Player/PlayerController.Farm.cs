@@ -22,5 +22,6 @@ public sealed partial class PlayerController
         if (stack is not null) stack.count += 1;
         else crystalValues.Add(new CrystalValue { colorCrystal = color, costCrystal = costCrystal, typeCrystal = type, count = 1 });
         if (UI.instance is { } ui) ui.UpdateCrystalsPanel(crystalValues);
+        SaveCrystals();
     }
 }

@@ -16,10 +16,22 @@ public sealed partial class PlayerController
     {
         Prefs.SetString("PlayerInfo", BuildPlayerInfo(transform.position));
         if (Object.Exists(currentPet)) Prefs.SetString("PlayerPet", currentPet!.petName);
+        SaveCrystals();
+    }
+
+    /// <summary>
+    /// The carried stacks alone. Besides the save moments they are written whenever they change, so crystals picked
+    /// up just before the game is killed are not lost (the store writes them with the frame).
+    /// </summary>
+    public void SaveCrystals()
+    {
         Prefs.SetInt("CrystalsCount", crystalValues.Count);
         for (int i = 0; i < crystalValues.Count; i++)
             Prefs.SetString("Crystal" + NumberText.Format(i), BuildCrystalRecord(crystalValues[i]));
     }
+
+    /// <summary>Where a "PlayerInfo" that could not be read is kept, so the next save does not destroy it.</summary>
+    public const string UnreadableInfoKey = "PlayerInfoUnreadable";
 
     /// <summary>
     /// Reads the record back; called once at start, before the HUD is first filled. The position fields are not
@@ -28,14 +40,36 @@ public sealed partial class PlayerController
     /// </summary>
     internal void LoadPlayer()
     {
-        var f = Prefs.GetString("PlayerInfo").Split('_');
-        if (f.Length > 0) costModernizeCapacity = Read(f[0], costModernizeCapacity);
-        if (f.Length > 1) costModernizeGun = Read(f[1], costModernizeGun);
-        if (f.Length > 2) speedPumping = Read(f[2], speedPumping);
-        if (f.Length > 3) money = Read(f[3], money);
-        if (f.Length > 4) capacity = Read(f[4], capacity);
+        var info = Prefs.GetString("PlayerInfo");
+        var f = info.Split('_');
+        bool whole = f.Length >= 5;
+        if (f.Length > 0) costModernizeCapacity = Read(f[0], costModernizeCapacity, ref whole);
+        if (f.Length > 1) costModernizeGun = Read(f[1], costModernizeGun, ref whole);
+        if (f.Length > 2) speedPumping = Read(f[2], speedPumping, ref whole);
+        if (f.Length > 3) money = Read(f[3], money, ref whole);
+        if (f.Length > 4) capacity = Read(f[4], capacity, ref whole);
+        if (!whole)
+        {
+            // The next save rewrites the record from what did load: keep the original where that cannot reach it.
+            Debug.LogWarning($"The player record \"{info}\" does not read back whole; a copy is kept under {UnreadableInfoKey}.");
+            Prefs.SetString(UnreadableInfoKey, info);
+        }
+        costModernizeCapacity = SaveBounds.Clamp(costModernizeCapacity, 0f, SaveBounds.MaxPrice);
+        costModernizeGun = SaveBounds.Clamp(costModernizeGun, 0f, SaveBounds.MaxPrice);
+        speedPumping = SaveBounds.Clamp(speedPumping, 1f, SaveBounds.MaxPumpLevel);
+        money = SaveBounds.Clamp(money, 0f, SaveBounds.MaxMoney);
+        capacity = Math.Clamp(capacity, 1, SaveBounds.MaxCapacity);
 
-        int n = Prefs.GetInt("CrystalsCount");
+        // A count that is not a whole number (junk, or a value the store could not read) does not hide the stacks:
+        // the records are read as far as they go.
+        int n = Prefs.GetInt("CrystalsCount", -1);
+        if (n < 0)
+        {
+            if (Prefs.HasKey("CrystalsCount") || Prefs.HasKey("Crystal0"))
+                Debug.LogWarning("The count of carried stacks does not read back; the stack records found are loaded.");
+            n = SaveBounds.MaxStacks;
+        }
+        n = Math.Min(n, SaveBounds.MaxStacks);
         for (int i = 0; i < n; i++)
         {
             var key = "Crystal" + NumberText.Format(i);
@@ -46,6 +80,20 @@ public sealed partial class PlayerController
         }
 
         currentPetName = Prefs.GetString("PlayerPet");
+    }
+
+    private static float Read(string text, float current, ref bool whole)
+    {
+        if (NumberText.TryParseFloat(text, out var v) && float.IsFinite(v)) return v;
+        whole = false;
+        return current;
+    }
+
+    private static int Read(string text, int current, ref bool whole)
+    {
+        if (NumberText.TryParseInt(text, out var v)) return v;
+        whole = false;
+        return current;
     }
 
     /// <summary>
@@ -61,16 +109,25 @@ public sealed partial class PlayerController
     {
         var sb = new StringBuilder(64);
         void Field(string text) => sb.Append(text).Append('_');
-        Field(NumberText.Format(costModernizeCapacity));
-        Field(NumberText.Format(costModernizeGun));
-        Field(NumberText.Format(speedPumping));
-        Field(NumberText.Format(money));
+        // Never a NaN or an infinity in the record: such a field would not read back.
+        Field(NumberText.Format(Finite(costModernizeCapacity, SaveBounds.MaxPrice)));
+        Field(NumberText.Format(Finite(costModernizeGun, SaveBounds.MaxPrice)));
+        Field(NumberText.Format(Finite(speedPumping, SaveBounds.MaxPumpLevel)));
+        Field(NumberText.Format(Finite(money, SaveBounds.MaxMoney)));
         Field(NumberText.Format(capacity));
-        Field(NumberText.Format(position.X));
-        Field(NumberText.Format(position.Y));
-        Field(NumberText.Format(position.Z));
+        Field(NumberText.Format(Finite(position.X, 0f)));
+        Field(NumberText.Format(Finite(position.Y, 0f)));
+        Field(NumberText.Format(Finite(position.Z, 0f)));
         Field(saveVersion);
         return sb.ToString();
+    }
+
+    /// <summary>The value itself, or the bound it ran past (NaN counts as 0), with a warning.</summary>
+    private static float Finite(float v, float bound)
+    {
+        if (float.IsFinite(v)) return v;
+        Debug.LogWarning($"A saved number was {NumberText.Format(v)}; it is saved as {(float.IsNaN(v) ? "0" : NumberText.Format(bound))}.");
+        return float.IsNaN(v) ? 0f : float.IsPositiveInfinity(v) ? bound : -bound;
     }
 
     /// <summary>count_cost_r_g_b_grade; the alpha is not kept.</summary>
@@ -91,10 +148,10 @@ public sealed partial class PlayerController
         string At(int i) => i < f.Length ? f[i] : "";
         var v = new CrystalValue
         {
-            count = Read(At(0), 0),
-            costCrystal = Read(At(1), 0f),
+            count = Math.Min(Read(At(0), 0), SaveBounds.MaxStackCount),
+            costCrystal = SaveBounds.Clamp(Read(At(1), 0f), 0f, SaveBounds.MaxCrystalCost),
             colorCrystal = new Color(Read(At(2), 0f), Read(At(3), 0f), Read(At(4), 0f), 1f),
-            typeCrystal = f.Length >= 6 ? Read(f[5], 0) : 0,
+            typeCrystal = f.Length >= 6 ? Math.Clamp(Read(f[5], 0), 0, 2) : 0,
         };
         return v.count > 0 ? v : null;
     }

@@ -56,6 +56,7 @@ public class FontCoverageTests
         }
         texts.AddRange(SceneTexts());
         texts.AddRange(PauseMenuText.AllTexts().Select(t => ("pause overlay", t)));
+        texts.AddRange(SaveNoticeText.AllTexts().Select(t => ("save notices", t)));
 
         // The scenes did give texts in all three scripts, so a pass is not an empty check.
         var all = string.Concat(texts.Select(t => t.text));
