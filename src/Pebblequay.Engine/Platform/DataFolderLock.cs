@@ -1,4 +1,4 @@
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// Keeps one running game per data folder: an operating-system lock on <c>prefs.lock</c> beside the store, held for

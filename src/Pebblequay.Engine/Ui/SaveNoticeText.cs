@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblequay.Engine;
+namespace Pebblequay.Engine.Ui;
 
 /// <summary>
 /// The window's notices about the save, in the game's three languages (0 Russian, 1 English, 2 Chinese): the save is

@@ -1,4 +1,4 @@
-namespace Pebblequay.Game;
+namespace Pebblequay.Game.Player;
 
 /// <summary>
 /// The largest numbers a game can reach, so a store edited by hand or written by an old fault cannot carry the game
