@@ -184,7 +184,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             DefaultTimeout = LockWaitSeconds,
         };
         // A folder, or a link to nothing, where the store belongs is no store: it is moved aside like a damaged file.
-        if (Directory.Exists(path) || (new FileInfo(path).LinkTarget is not null && !File.Exists(path)))
+        if (Directory.Exists(path) || IsDeadLink(path))
             return new LoadResult(false, true, Directory.Exists(path) ? "it is a folder" : "it is a link to nothing");
         var conn = new SqliteConnection(builder.ToString());
         try
@@ -664,6 +664,21 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         for (int i = 2; Taken(target) && i < 1000; i++)
             target = Path.Combine(dir, $"{name}-{stamp}-{i}.db");
         return target;
+    }
+
+    /// <summary>A symbolic link whose target does not exist (File.Exists says true for one: it looks at the link).</summary>
+    private static bool IsDeadLink(string path)
+    {
+        var link = new FileInfo(path);
+        if (link.LinkTarget is null) return false;
+        try
+        {
+            return link.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true };
+        }
+        catch (IOException)
+        {
+            return true; // a loop of links
+        }
     }
 
     private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;

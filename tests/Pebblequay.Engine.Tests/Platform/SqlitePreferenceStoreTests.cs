@@ -216,4 +216,63 @@ public sealed class SqlitePreferenceStoreTests
             "Speed|float|0.1|real",
         }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void A_frame_under_another_programs_write_lock_does_not_wait_and_its_changes_land_once_the_lock_is_gone()
+    {
+        using var dir = new TempDir();
+        var store = Open(dir, out var log);
+        using var rt = new Runtime(1, store, log);
+        store.SetInt("Money", 1);
+        store.Commit();
+        using (var holder = new SqliteConnection($"Data Source={dir.File("prefs.db")};Pooling=False"))
+        {
+            holder.Open();
+            using var cmd = holder.CreateCommand();
+            cmd.CommandText = "BEGIN IMMEDIATE; UPDATE prefs SET value = value WHERE key = 'Money';";
+            cmd.ExecuteNonQuery();
+
+            // Each of these frames hands a change to the writer, which meets the lock; none waits for it.
+            var slowest = TimeSpan.Zero;
+            for (int i = 2; i <= 4; i++)
+            {
+                store.SetInt("Money", i);
+                var watch = Stopwatch.StartNew();
+                rt.Frame(1f / 60f);
+                if (watch.Elapsed > slowest) slowest = watch.Elapsed;
+            }
+            // The busy wait is a whole second; a frame that took half of it waited for the disk.
+            Assert.True(slowest < TimeSpan.FromMilliseconds(500), $"a frame took {slowest.TotalMilliseconds:0} ms");
+            SpinWait.SpinUntil(() => store.savesFailing, TimeSpan.FromSeconds(10));
+            Assert.True(store.savesFailing);
+            cmd.CommandText = "ROLLBACK";
+            cmd.ExecuteNonQuery();
+        }
+        // The next change carries the ones that failed.
+        store.SetString("Other", "x");
+        store.Commit();
+        Assert.False(store.savesFailing);
+        store.Dispose();
+        using var reopened = Open(dir, out _);
+        Assert.Equal((4, "x"), (reopened.GetInt("Money"), reopened.GetString("Other")));
+    }
+
+    [Fact]
+    public void A_non_finite_float_is_never_stored_and_one_in_the_file_reads_as_absent()
+    {
+        using var dir = new TempDir();
+        using (var store = Open(dir, out _))
+        {
+            store.SetFloat("CostModernizeFerm1", 10f);
+            store.SetFloat("CostModernizeFerm1", float.NaN);
+            store.SetFloat("Speed", float.PositiveInfinity);
+            Assert.Equal(10f, store.GetFloat("CostModernizeFerm1"));
+            Assert.False(store.HasKey("Speed"));
+            Assert.Equal(2, store.refusedValues);
+        }
+        RunSql(dir.File("prefs.db"), "UPDATE prefs SET value = 'NaN' WHERE key = 'CostModernizeFerm1'");
+        using var reopened = Open(dir, out var log);
+        Assert.False(reopened.HasKey("CostModernizeFerm1"));
+        Assert.Contains(log.logLines, l => l.StartsWith("[Warning]", StringComparison.Ordinal) && l.Contains("CostModernizeFerm1"));
+    }
 }
