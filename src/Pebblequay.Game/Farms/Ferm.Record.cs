@@ -25,7 +25,7 @@ public sealed partial class Ferm
         // A pen holds at most a worth of 30, so never more than 30 records: a larger count is a damaged store.
         int stored = Prefs.GetInt("SlimesCountFerm" + id);
         if (stored > SaveBounds.MaxSlimesInPen)
-            Debug.LogWarning($"Pen {id} says it holds {stored} slimes; a pen holds {SaveBounds.MaxSlimesInPen} at most, so only that many records are read.");
+            Debug.LogWarning($"The store says pen {id} holds {stored} slimes; a pen holds {SaveBounds.MaxSlimesInPen} at most, so only that many records are read.");
         int missing = 0, unreadable = 0;
         string? firstBad = null;
         for (int i = 0; i < Math.Min(Prefs.GetInt("SlimesCountFerm" + id), SaveBounds.MaxSlimesInPen); i++)
@@ -49,7 +49,7 @@ public sealed partial class Ferm
         }
         // One line for the whole pen, however many records were wrong.
         if (missing + unreadable > 0)
-            Debug.LogWarning($"Pen {id}: {missing} slime records missing and {unreadable} that do not read back"
+            Debug.LogWarning($"Slimes of pen {id}: {missing} records missing and {unreadable} that do not read back"
                 + (firstBad is null ? "" : $" (first: \"{firstBad}\")") + "; the other slimes loaded.");
     }
 

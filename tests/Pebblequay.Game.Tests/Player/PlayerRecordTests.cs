@@ -72,7 +72,8 @@ public class PlayerRecordTests
 
         var q = NewPlayer(g);
         InCulture("ru-RU", q.LoadPlayer);
-        Assert.Equal(float.Parse(text, CultureInfo.InvariantCulture), q.money);
+        // Money below zero is written as it is but never loaded: no game can have it.
+        Assert.Equal(Math.Max(0f, float.Parse(text, CultureInfo.InvariantCulture)), q.money);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class SaveFaultTests
         Assert.True(r.exit == 0, r.stderr);
         var pen = report!["pens"]!.AsArray().First(p => (int)p!["id"]! == 1)!;
         Assert.Equal((2, 6), ((int)pen["slimes"]!, (int)pen["worth"]!));
-        Assert.Single(r.stderr.Split('\n'), l => l.Contains("Pen 1: 28 slime records missing", StringComparison.Ordinal));
+        Assert.Single(r.stderr.Split('\n'), l => l.Contains("Slimes of pen 1: 28 records missing", StringComparison.Ordinal));
         Assert.True(r.stderr.Split('\n').Length < 20, r.stderr);
     }
 
