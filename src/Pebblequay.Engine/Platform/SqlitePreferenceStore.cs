@@ -7,15 +7,17 @@ namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// The preference store kept in one SQLite file, <c>prefs.db</c>, in the data folder. Everything is read into memory
-/// when the store opens; <see cref="Commit"/> then writes the keys changed since the last commit (and a pending
-/// delete-all) in one transaction. The runtime commits at the end of every frame that changed something and at
-/// pause, focus loss and quit, so a kill at any moment loses at most the frame in progress: SQLite's WAL journal
-/// either has a frame's transaction whole or not at all.
+/// when the store opens. The runtime hands the keys changed in a frame (and a pending delete-all) to the store's
+/// writer thread at the end of every frame that changed something, and at pause and focus loss; the writer commits
+/// them in frame order, so the frame never waits for the disk. Quitting (<see cref="Commit"/>) waits until all of
+/// it is written. A kill at any moment keeps every transaction the writer finished: SQLite's WAL journal has a
+/// transaction whole or not at all.
 /// <para>
-/// A file that is not a readable store (not a database, damaged, another schema) is renamed aside with a time stamp,
-/// never deleted, and the game starts with an empty store; the log says where the old file went. When the file
-/// cannot be used for any other reason (no permission, locked by another program) nothing is moved and this run keeps
-/// its store in memory only, which the log also says.
+/// A file that is not a readable store (not a database, damaged, another schema, a folder or a dead link) is renamed
+/// aside with a time stamp, never deleted, and the game starts with an empty store; the log says where the old file
+/// went. A file with some rows that cannot be read is copied aside whole before anything is written over them. A
+/// file that can be read but not written (a read-only folder) is read, and this run is not saved; one locked by
+/// another program is left alone and this run keeps its store in memory only. The log says which.
 /// </para>
 /// </summary>
 public sealed class SqlitePreferenceStore : PreferenceStore
