@@ -5,5 +5,14 @@ namespace Pebblequay.Benchmarks;
 public static class Program
 {
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- mesher-pass [passes]   (a quick side-by-side timer)
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "mesher-pass")
+        {
+            Blob.MesherPassTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -4,15 +4,16 @@ namespace Pebblequay.Benchmarks.Blob;
 
 /// <summary>
 /// One meshing pass of a five-part slime body: the mesher's surface walk against a plain scan of the whole lattice
-/// over the same field, writing the same mesh. The game's lattice is 30 cells a side; 60 shows how the two scale
-/// (the walk with the surface, the scan with the volume).
+/// over the same field, writing the same mesh. The game's lattice is 30 cells a side; 20, 60 and 120 show how the
+/// two scale (the walk with the surface, the scan with the volume). The set-up prints how many cells the walk
+/// visits, so the walk's time divided by it is its cost per visited cell.
 /// dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*MCBlobBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class MCBlobBenchmarks
 {
-    [Params(30, 60)]
+    [Params(20, 30, 60, 120)]
     public int cells;
 
     /// <summary>2.25 is the mesher's default (a fuller body); the game's slimes are drawn at 4.</summary>
@@ -30,7 +31,7 @@ public class MCBlobBenchmarks
     ];
 
     private Runtime rt = null!;
-    private MCBlob blob = null!;
+    internal MCBlob blob = null!;
     private FullLatticeScan scan = null!;
 
     [GlobalSetup]
@@ -70,7 +71,7 @@ public class MCBlobBenchmarks
         Console.WriteLine($"// surface: {blob.vertP} vertices, {blob.triP / 3} triangles; lattice {cellCount} cells");
         int visited = 0;
         for (int c = 0; c < cellCount; c++) if (blob.cube(c).cntr == blob.pctr) visited++;
-        Console.WriteLine($"// walk visits {visited} cells");
+        Console.WriteLine($"// walk visits {visited} cells ({cells} cells a side, iso {iso})");
     }
 
     [GlobalCleanup]

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Pebblequay.Benchmarks.Blob;
+
+/// <summary>
+/// A quick side-by-side timer for the mesher, lighter than a full benchmark run so two builds can be run in turn on a
+/// busy machine: for each lattice size and iso level, the median time of a surface-walk pass and of a full-lattice
+/// scan over the same body, the walk's cost per visited cell and the bytes a pass allocates.
+/// dotnet bench/Pebblequay.Benchmarks/bin/Release/net10.0/Pebblequay.Benchmarks.dll mesher-pass [passes]
+/// </summary>
+internal static class MesherPassTimer
+{
+    public static void Run(int passes)
+    {
+        Console.WriteLine("cells  iso   walk_us  scan_us  scan/walk  visited  ns/visited  bytes/pass");
+        foreach (int cells in new[] { 20, 30, 60, 120 })
+            foreach (float iso in new[] { 2.25f, 4f })
+            {
+                var bench = new MCBlobBenchmarks { cells = cells, iso = iso };
+                var quiet = Console.Out;
+                Console.SetOut(TextWriter.Null);
+                bench.Setup();
+                Console.SetOut(quiet);
+                int visited = 0;
+                var blob = bench.blob;
+                bench.SurfaceWalkPass();
+                for (int c = 0; c < cells * cells * cells; c++) if (blob.cube(c).cntr == blob.pctr) visited++;
+
+                int scanPasses = Math.Max(5, passes * 27000 / (cells * cells * cells) / 4);
+                double walk = Median(passes, () => bench.SurfaceWalkPass());
+                double scan = Median(scanPasses, () => bench.FullLatticeScanPass());
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int k = 0; k < 100; k++) bench.SurfaceWalkPass();
+                long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+                Console.WriteLine($"{cells,5} {iso,4} {walk / 1000,9:F1} {scan / 1000,8:F1} {scan / walk,10:F1} {visited,8} {walk / visited,11:F1} {bytes,11}");
+                bench.Cleanup();
+            }
+    }
+
+    private static double Median(int runs, Func<int> pass)
+    {
+        for (int k = 0; k < Math.Min(runs, 50); k++) pass();
+        var ns = new double[runs];
+        for (int k = 0; k < runs; k++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            pass();
+            ns[k] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+        }
+        Array.Sort(ns);
+        return ns[runs / 2];
+    }
+}

@@ -1,0 +1,59 @@
+
+namespace Pebblequay.Game.Tests.Blob;
+
+/// <summary>The game's mesher against the plain one (<see cref="ReferenceMesher"/>): the same mesh, bit for bit.</summary>
+public class MCBlobReferenceTests
+{
+    public static TheoryData<string, (Vector3, float)[], int, int, int, float> Bodies => new()
+    {
+        { "five-part slime", BlobFixture.fivePartSlime, 30, 30, 30, 2.25f },
+        { "five-part slime, game iso", BlobFixture.fivePartSlime, 30, 30, 30, 4f },
+        { "five-part slime, coarse", BlobFixture.fivePartSlime, 20, 20, 20, 2.25f },
+        { "five-part slime, fine", BlobFixture.fivePartSlime, 64, 64, 64, 4f },
+        { "uneven lattice", BlobFixture.fivePartSlime, 37, 23, 29, 3f },
+        {
+            "separate and touching bodies", [
+                (new Vector3(-0.25f, 0f, 0f), 0.08f), (new Vector3(-0.12f, 0.02f, 0f), 0.07f),
+                (new Vector3(0.3f, 0.3f, -0.3f), 0.05f), (new Vector3(0.2f, -0.35f, 0.3f), 0.06f),
+            ], 30, 30, 30, 2.25f
+        },
+        { "open at the lattice faces", [(new Vector3(0.4f, -0.1f, 0.2f), 0.2f), (new Vector3(-0.3f, 0.45f, 0.1f), 0.15f)], 30, 30, 30, 2.25f },
+        { "centre outside the lattice", [(new Vector3(0f, 0f, 0f), 0.15f), (new Vector3(0.62f, 0f, 0f), 0.2f)], 30, 30, 30, 2.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void The_mesh_is_bit_for_bit_the_plain_meshers(string name, (Vector3, float)[] parts, int nx, int ny, int nz, float iso)
+    {
+        using var rt = new Runtime(0) { rethrowExceptions = true };
+        var blob = BlobFixture.Build(rt, parts);
+        blob.isoLevel = iso;
+        if (nx != 30 || ny != 30 || nz != 30)
+        {
+            blob.dimX = nx;
+            blob.dimY = ny;
+            blob.dimZ = nz;
+        }
+        blob.transform.position = new Vector3(3f, 1f, -2f);
+        blob.transform.eulerAngles = new Vector3(10f, 40f, 0f);
+        blob.transform.localScale = new Vector3(1.5f, 1.2f, 1.5f);
+        var mesh = BlobFixture.MeshOf(blob);
+
+        // Several passes, the body moving between them, so lattice state left from one pass must not leak into the next.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var colliders = blob.BlobObjectsLocations;
+            colliders[pass % colliders.Count].transform.localPosition += new Vector3(0.013f, -0.007f, 0.011f);
+            rt.Frame(1f / 60);
+            Assert.False(blob.overflowed, name);
+
+            var records = colliders.Select(c => new Vector4(c.transform.localPosition, c.radius * c.transform.localScale.X * 2f)).ToArray();
+            var (v, n, uv, t) = new ReferenceMesher(nx, ny, nz, records, iso).Mesh(blob.transform.localToWorldMatrix);
+            Assert.True(t.Any(i => i != 0), name);
+            Assert.Equal(v, mesh.vertices);
+            Assert.Equal(n, mesh.normals);
+            Assert.Equal(uv, mesh.uv);
+            Assert.Equal(t, mesh.triangles);
+        }
+    }
+}
