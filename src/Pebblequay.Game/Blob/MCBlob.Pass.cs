@@ -86,14 +86,23 @@ public sealed partial class MCBlob
         passIso = isoLevel;
         passMesh = meshFilter!.mesh;
         if (SameInputsAsLastPass(passLocalToWorld, passMesh)) return false;
-        if (pctr == int.MaxValue) ResetStamps();
+        if (pctr == int.MaxValue) pctr = 0;
         pctr++;
         return true;
     }
 
+    // The lattice and stamp of the pass under way, set for the pass on the thread running it.
+    private MesherLattice lat = null!;
+    private int stamp;
+
     [MethodImpl(hot)]
     private void ComputePass()
     {
+        var l = MesherLattice.ForThisThread;
+        int nx = _dimX, ny = _dimY, nz = _dimZ;
+        l.Fit((nx + 1) * (ny + 1) * (nz + 1), nx * ny * nz, outVerts, outIndices);
+        lat = l;
+        stamp = l.NextStamp();
         vertP = 0;
         triP = 0;
         overflowed = false;
@@ -101,25 +110,20 @@ public sealed partial class MCBlob
         makeNormals();
         renderMesh(passLocalToWorld);
         var mesh = passMesh!;
-        mesh.SetVertices(fv);
-        mesh.SetUVs(fuv);
-        mesh.SetTriangles(ft);
-        mesh.SetNormals(fn);
+        mesh.SetVertices(l.fv.AsSpan(0, outVerts));
+        mesh.SetUVs(l.fuv.AsSpan(0, outVerts));
+        mesh.SetTriangles(l.ft.AsSpan(0, outIndices));
+        mesh.SetNormals(l.fn.AsSpan(0, outVerts));
+        lastLattice = l;
+        lastStamp = stamp;
+        lastGeneration = l.generation;
+        lat = null!;
     }
 
     private void PublishPass()
     {
         RememberInputs(passLocalToWorld, passMesh!);
         passMesh = null;
-    }
-
-    // The pass number is about to wrap: clear every mark so "marked with this pass" stays true only for this pass.
-    private void ResetStamps()
-    {
-        Array.Clear(pointStamp);
-        Array.Clear(edgeStamp);
-        Array.Clear(cellStamp);
-        pctr = 0;
     }
 
     void ILateWork.RunOffThread() => ComputePass();
@@ -160,6 +164,7 @@ public sealed partial class MCBlob
     internal void march()
     {
         var b = blobs!;
+        var visited = lat.cells;
         for (int k = 0; k < b.Length && !overflowed; k++)
         {
             var r = b[k];
@@ -169,8 +174,8 @@ public sealed partial class MCBlob
             for (; z >= 0; z--)
             {
                 int ci = getCube(x, y, z);
-                if (ci < 0 || cellStamp[ci] == pctr) break;
-                cellStamp[ci] = pctr;
+                if (ci < 0 || visited[ci] == stamp) break;
+                visited[ci] = stamp;
                 if (doCube(x, y, z))
                 {
                     if (!overflowed) recurseCube(x, y, z);
@@ -178,13 +183,6 @@ public sealed partial class MCBlob
                 }
             }
         }
-    }
-
-    // One cell on the walk's stack: where it is, which face neighbour to try next (0-5 in the order +x, -x, +y, -y,
-    // +z, -z), and which of its faces have a neighbour inside the lattice (bit per direction).
-    private struct WalkFrame
-    {
-        public int cell, x, y, z, next, open;
     }
 
     // The step to each face neighbour along x, y and z, in the walk's order +x, -x, +y, -y, +z, -z.
@@ -200,14 +198,14 @@ public sealed partial class MCBlob
     [MethodImpl(hot)]
     internal void recurseCube(int x, int y, int z)
     {
-        var visited = cellStamp;
-        int stamp = pctr;
-        var stack = walkStack;
+        var visited = lat.cells;
+        int s = stamp;
+        ref var stack = ref MemoryMarshal.GetArrayDataReference(lat.walk);
         int top = 0;
-        Push(ref stack[0], CubeIndex(x, y, z), x, y, z);
+        Push(ref stack, CubeIndex(x, y, z), x, y, z);
         while (top >= 0)
         {
-            ref var f = ref stack[top];
+            ref var f = ref Unsafe.Add(ref stack, top);
             // The directions left to try that have a neighbour; none left: back to the cell below.
             int open = f.open >> f.next;
             if (open == 0)
@@ -216,63 +214,66 @@ public sealed partial class MCBlob
                 continue;
             }
             int dir = f.next + BitOperations.TrailingZeroCount(open);
-            f.next = dir + 1;
+            f.next = (byte)(dir + 1);
             int ni = f.cell + neighbourStep[dir];
             ref int seen = ref visited[ni];
-            if (seen == stamp) continue;
-            seen = stamp;
+            if (seen == s) continue;
+            seen = s;
             int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
             if (!doCube(nx, ny, nz)) continue;
             if (overflowed) return;
+            // The stack holds at most every cell of the lattice, each pushed once.
             top++;
-            Push(ref stack[top], ni, nx, ny, nz);
+            Push(ref Unsafe.Add(ref stack, top), ni, nx, ny, nz);
         }
     }
 
-    [MethodImpl(hot)]
-    private void Push(ref WalkFrame f, int cell, int x, int y, int z)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Push(ref MesherLattice.WalkFrame f, int cell, int x, int y, int z)
     {
         f.cell = cell;
-        f.x = x;
-        f.y = y;
-        f.z = z;
+        f.x = (ushort)x;
+        f.y = (ushort)y;
+        f.z = (ushort)z;
         f.next = 0;
-        f.open = (x + 1 < _dimX ? 1 : 0) | (x > 0 ? 2 : 0)
+        f.open = (byte)((x + 1 < _dimX ? 1 : 0) | (x > 0 ? 2 : 0)
             | (y + 1 < _dimY ? 4 : 0) | (y > 0 ? 8 : 0)
-            | (z + 1 < _dimZ ? 16 : 0) | (z > 0 ? 32 : 0);
+            | (z + 1 < _dimZ ? 16 : 0) | (z > 0 ? 32 : 0));
     }
 
-    // The cell doCube is working on, on the stack: its corner 0 in the point array, the positions of its corners
-    // along each axis, the corners' field values, and the vertex of each edge the surface crosses (once made).
+    // The cell doCube is working on, on the stack: its corner 0 in the point array, its low and high corner
+    // positions (x, y, z, 0), the corners' field values, and the vertex of each edge the surface crosses (once made).
     private struct CellView
     {
         public int corner0;
-        public float x0, x1, y0, y1, z0, z1;
+        public Vector128<float> low, high;
         public Float8 value;
         public Int12 vertex;
 
+        // Corner k's position: per axis, the high coordinate where corner k lies one step up that axis.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly Vector3 corner(int k) => new(
-            (highXCorners >> k & 1) != 0 ? x1 : x0,
-            (highYCorners >> k & 1) != 0 ? y1 : y0,
-            (highZCorners >> k & 1) != 0 ? z1 : z0);
+        public readonly Vector128<float> corner(int k) => Vector128.ConditionalSelect(cornerHigh(k), high, low);
     }
+
+    // Per corner, the lanes (x, y, z) in which it sits one step up from corner 0.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> cornerHigh(int k) => Vector128.Create(
+        (highXCorners >> k & 1) != 0 ? -1 : 0,
+        (highYCorners >> k & 1) != 0 ? -1 : 0,
+        (highZCorners >> k & 1) != 0 ? -1 : 0,
+        0).AsSingle();
 
     /// <summary>
     /// Polygonises cell (x, y, z); true when the surface passes through it. A corner exactly at <see cref="isoLevel"/>
     /// is outside.
     /// </summary>
-    [MethodImpl(hot)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | hot)]
     internal bool doCube(int x, int y, int z)
     {
-        CellView cell = default;
+        Unsafe.SkipInit(out CellView cell);
         cell.corner0 = PointIndex(x, y, z);
-        cell.x0 = latticeX[x];
-        cell.x1 = latticeX[x + 1];
-        cell.y0 = latticeY[y];
-        cell.y1 = latticeY[y + 1];
-        cell.z0 = latticeZ[z];
-        cell.z1 = latticeZ[z + 1];
+        cell.low = Vector128.Create(latticeX[x], latticeY[y], latticeZ[z], 0f);
+        cell.high = Vector128.Create(latticeX[x + 1], latticeY[y + 1], latticeZ[z + 1], 0f);
         cornerValues(ref cell);
 
         // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
@@ -292,56 +293,94 @@ public sealed partial class MCBlob
         }
 
         var corners = edgeCorners;
+        ref var edges = ref MemoryMarshal.GetArrayDataReference(lat.edges);
+        ref var verts = ref MemoryMarshal.GetArrayDataReference(lat.fv);
+        int s = stamp, vp = vertP, e0 = 3 * cell.corner0;
         for (int bits = mask; bits != 0; bits &= bits - 1)
         {
             int k = BitOperations.TrailingZeroCount(bits);
-            genEdge(ref cell, k, corners[2 * k], corners[2 * k + 1]);
+            // Branch-free as well: whether a neighbour made this crossing already is as unpredictable. The crossing is
+            // always worked out and written to the next free slot; only a new one takes that slot.
+            ref var edge = ref Unsafe.Add(ref edges, e0 + edgeOffset[k]);
+            int fresh = edge.stamp != s ? 1 : 0;
+            int vi = fresh != 0 ? vp : edge.vertex;
+            edge.stamp = s;
+            edge.vertex = vi;
+            int a = corners[2 * k], b = corners[2 * k + 1];
+            Unsafe.Add(ref verts, vp) = crossing(ref cell, a, b, edgeAxis[k]);
+            vp += fresh;
+            cell.vertex[k] = vi;
         }
+        vertP = vp;
 
         // All fifteen slots of the case's row, whatever its length: a fixed count is cheaper than a mispredicted loop
-        // exit, and the slots past the row's triangles are overwritten by the next cell (there is room, see above).
+        // exit, and the slots past the row's triangles are overwritten by the next cell (there is room, see above)
+        // or cleared when the mesh is written.
         var order = cellTriangles.AsSpan(c * MarchingCubesTables.rowLength, 15);
-        var tri = newTri.AsSpan(triP, 15);
+        var tri = lat.ft.AsSpan(triP, 15);
         for (int k = 0; k < tri.Length; k++) tri[k] = cell.vertex[order[k]];
         triP += cellTriangleIndices[c];
         return true;
     }
 
+    // Where the surface crosses the cell's edge from corner a to corner b, along the given axis: mPos, on the
+    // corners' positions as vectors.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 crossing(ref CellView cell, int a, int b, int axis)
+    {
+        float fa = cell.value[a], fb = cell.value[b];
+        float mu = (passIso - fa) / (fb - fa);
+        var pa = cell.corner(a);
+        var pos = pa + Vector128.Create(mu) * (cell.corner(b) - pa);
+        // Only the edge's own coordinate moves; the others stay the first corner's exactly.
+        var along = Vector128.Equals(Vector128.Create(0, 1, 2, 3), Vector128.Create(axis)).AsSingle();
+        return Vector128.ConditionalSelect(along, pos, pa).AsVector3();
+    }
+
     // Fills in the cell's corner values: kept from earlier in the pass where there are, otherwise computed now (a face
     // of four corners at a time) and kept. Branch-free per corner: whether a corner is known already is as
     // unpredictable as whether it is inside.
-    [MethodImpl(hot)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | hot)]
     private void cornerValues(ref CellView cell)
     {
-        var values = pointValues;
-        var done = pointStamp;
-        int s = pctr;
+        ref var pts = ref MemoryMarshal.GetArrayDataReference(lat.points);
+        int s = stamp;
         int p0 = cell.corner0, sx = pointStepX, sy = pointStepY;
-        int i0 = p0, i1 = p0 + sx, i2 = p0 + sx + sy, i3 = p0 + sy;
-        int i4 = p0 + 1, i5 = p0 + sx + 1, i6 = p0 + sx + sy + 1, i7 = p0 + sy + 1;
-        var low = Vector128.Create(values[i0], values[i1], values[i2], values[i3]);
-        var high = Vector128.Create(values[i4], values[i5], values[i6], values[i7]);
-        int known = Is(done[i0], s) | Is(done[i1], s) << 1 | Is(done[i2], s) << 2 | Is(done[i3], s) << 3
-            | Is(done[i4], s) << 4 | Is(done[i5], s) << 5 | Is(done[i6], s) << 6 | Is(done[i7], s) << 7;
+        // Corners k and k + 4 are neighbours along z, side by side in memory.
+        ref var q0 = ref Unsafe.Add(ref pts, p0);
+        ref var q1 = ref Unsafe.Add(ref pts, p0 + sx);
+        ref var q2 = ref Unsafe.Add(ref pts, p0 + sx + sy);
+        ref var q3 = ref Unsafe.Add(ref pts, p0 + sy);
+        ref var q4 = ref Unsafe.Add(ref q0, 1);
+        ref var q5 = ref Unsafe.Add(ref q1, 1);
+        ref var q6 = ref Unsafe.Add(ref q2, 1);
+        ref var q7 = ref Unsafe.Add(ref q3, 1);
+        var low = Vector128.Create(q0.value, q1.value, q2.value, q3.value);
+        var high = Vector128.Create(q4.value, q5.value, q6.value, q7.value);
+        var sv = Vector128.Create(s);
+        int known = (int)(Vector128.Equals(Vector128.Create(q0.stamp, q1.stamp, q2.stamp, q3.stamp), sv).ExtractMostSignificantBits()
+            | Vector128.Equals(Vector128.Create(q4.stamp, q5.stamp, q6.stamp, q7.stamp), sv).ExtractMostSignificantBits() << 4);
 
         if (known != 0xFF)
         {
             // Corners 0-3 are the cell's low-z face, 4-7 the high one; both run (x0, y0), (x1, y0), (x1, y1), (x0, y1).
-            var faceX = Vector128.Create(cell.x0, cell.x1, cell.x1, cell.x0);
-            var faceY = Vector128.Create(cell.y0, cell.y0, cell.y1, cell.y1);
+            float x0 = cell.low.GetElement(0), x1 = cell.high.GetElement(0);
+            float y0 = cell.low.GetElement(1), y1 = cell.high.GetElement(1);
+            var faceX = Vector128.Create(x0, x1, x1, x0);
+            var faceY = Vector128.Create(y0, y0, y1, y1);
             // A face with a corner still unknown is computed whole; writing back its known values too is cheaper
             // than telling them apart.
             if ((known & 0x0F) != 0x0F)
             {
-                low = Vector128.ConditionalSelect(Lanes(known), low, fieldAt4(faceX, faceY, Vector128.Create(cell.z0)));
-                values[i0] = low[0]; values[i1] = low[1]; values[i2] = low[2]; values[i3] = low[3];
-                done[i0] = s; done[i1] = s; done[i2] = s; done[i3] = s;
+                low = Vector128.ConditionalSelect(Lanes(known), low, fieldAt4(faceX, faceY, Vector128.Create(cell.low.GetElement(2))));
+                q0.value = low[0]; q1.value = low[1]; q2.value = low[2]; q3.value = low[3];
+                q0.stamp = s; q1.stamp = s; q2.stamp = s; q3.stamp = s;
             }
             if ((known & 0xF0) != 0xF0)
             {
-                high = Vector128.ConditionalSelect(Lanes(known >> 4), high, fieldAt4(faceX, faceY, Vector128.Create(cell.z1)));
-                values[i4] = high[0]; values[i5] = high[1]; values[i6] = high[2]; values[i7] = high[3];
-                done[i4] = s; done[i5] = s; done[i6] = s; done[i7] = s;
+                high = Vector128.ConditionalSelect(Lanes(known >> 4), high, fieldAt4(faceX, faceY, Vector128.Create(cell.high.GetElement(2))));
+                q4.value = high[0]; q5.value = high[1]; q6.value = high[2]; q7.value = high[3];
+                q4.stamp = s; q5.stamp = s; q6.stamp = s; q7.stamp = s;
             }
         }
         ref var cellValues = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
@@ -383,12 +422,14 @@ public sealed partial class MCBlob
     private void AppendWhatFits(ref CellView cell, ReadOnlySpan<int> row)
     {
         var corners = edgeCorners;
+        var edges = lat.edges;
+        var tris = lat.ft;
         int e0 = 3 * cell.corner0;
         for (int k = 0; row[k] != -1; k += 3)
         {
             int need = 0;
             for (int j = 0; j < 3; j++)
-                if (edgeStamp[e0 + edgeOffset[row[k + j]]] != pctr) need++;
+                if (edges[e0 + edgeOffset[row[k + j]]].stamp != stamp) need++;
             if (vertP + need > vertCap || triP + 3 > triCap)
             {
                 overflowed = true;
@@ -399,32 +440,28 @@ public sealed partial class MCBlob
                 int ei = row[k + j];
                 genEdge(ref cell, ei, corners[2 * ei], corners[2 * ei + 1]);
             }
-            newTri[triP] = cell.vertex[row[k + 2]];
-            newTri[triP + 1] = cell.vertex[row[k + 1]];
-            newTri[triP + 2] = cell.vertex[row[k]];
+            tris[triP] = cell.vertex[row[k + 2]];
+            tris[triP + 1] = cell.vertex[row[k + 1]];
+            tris[triP + 2] = cell.vertex[row[k]];
             triP += 3;
         }
     }
 
     /// <summary>
     /// Makes the crossing vertex of one cell edge, from corner <paramref name="p1i"/> to corner <paramref name="p2i"/>,
-    /// once per pass; later cells sharing the edge reuse it. Its normal is made with the others after the walk.
+    /// once per pass; later cells sharing the edge reuse it. Its normal is made with the others after the walk. (The
+    /// walk itself does this inline; this form writes nothing past the vertex it makes, for the pass's last cells.)
     /// </summary>
-    [MethodImpl(hot)]
     private void genEdge(ref CellView cell, int edgei, int p1i, int p2i)
     {
-        int slot = 3 * cell.corner0 + edgeOffset[edgei];
-        ref int made = ref edgeStamp[slot];
-        int vi;
-        if (made != pctr)
+        ref var edge = ref lat.edges[3 * cell.corner0 + edgeOffset[edgei]];
+        if (edge.stamp != stamp)
         {
-            made = pctr;
-            vi = vertP++;
-            edgeVertices[slot] = vi;
-            newVertex[vi] = mPos(cell.corner(p1i), cell.value[p1i], cell.corner(p2i), cell.value[p2i], edgeAxis[edgei]);
+            edge.stamp = stamp;
+            edge.vertex = vertP;
+            lat.fv[vertP++] = crossing(ref cell, p1i, p2i, edgeAxis[edgei]);
         }
-        else vi = edgeVertices[slot];
-        cell.vertex[edgei] = vi;
+        cell.vertex[edgei] = edge.vertex;
     }
 
     /// <summary>
@@ -489,8 +526,8 @@ public sealed partial class MCBlob
     [MethodImpl(hot)]
     private void makeNormals()
     {
-        var v = newVertex;
-        var n = newNormal;
+        var v = lat.fv;
+        var n = lat.fn;
         int count = vertP;
         int k = 0;
         if (Vector128.IsHardwareAccelerated)
@@ -538,42 +575,38 @@ public sealed partial class MCBlob
     }
 
     /// <summary>
-    /// Lays the pass out in the mesh's arrays at their fixed sizes, clearing every slot the pass did not fill; the mesh
-    /// then receives them, in the order vertices, texture coordinates, triangles, normals. The
-    /// texture coordinate is the normal carried as a point by the object's full local-to-world transform, normalised,
-    /// with x and y mapped from [-1, 1] to [0, 1].
+    /// Finishes the mesh's arrays at their fixed sizes: texture coordinates for the pass's vertices, and every slot the
+    /// pass did not fill cleared; the mesh then receives them, in the order vertices, texture coordinates, triangles,
+    /// normals. The texture coordinate is the normal carried as a point by the object's full local-to-world
+    /// transform, normalised, with x and y mapped from [-1, 1] to [0, 1].
     /// </summary>
     [MethodImpl(hot)]
     internal void renderMesh(in Matrix4x4 localToWorld)
     {
         var m = localToWorld;
+        var l = lat;
         int nv = vertP;
-        var srcV = newVertex;
-        var srcN = newNormal;
-        var dstV = fv;
-        var dstN = fn;
-        var dstUv = fuv;
+        var normals = l.fn;
+        var uv = l.fuv;
         for (int k = 0; k < nv; k++)
         {
-            var n = srcN[k];
-            dstV[k] = srcV[k];
-            dstN[k] = n;
-            var q = Vector3.Transform(n, m);
+            var q = Vector3.Transform(normals[k], m);
             float len = q.Length();
             q = len > 0f ? q / len : Vector3.Zero;
-            dstUv[k] = new Vector2((q.X + 1f) * 0.5f, (q.Y + 1f) * 0.5f);
+            uv[k] = new Vector2((q.X + 1f) * 0.5f, (q.Y + 1f) * 0.5f);
         }
-        // Past the last pass's counts the slots are clear already; only what it filled and this one did not needs it.
-        if (filledVerts > nv)
+        // Past the dirty counts the slots are clear already. The walk may have written one vertex slot and a row of
+        // fifteen index slots past its counts.
+        int vertEnd = Math.Min(Math.Max(l.dirtyVerts, nv + 1), outVerts);
+        if (vertEnd > nv)
         {
-            Array.Clear(dstV, nv, filledVerts - nv);
-            Array.Clear(dstN, nv, filledVerts - nv);
-            Array.Clear(dstUv, nv, filledVerts - nv);
+            Array.Clear(l.fv, nv, vertEnd - nv);
+            Array.Clear(l.fn, nv, vertEnd - nv);
+            Array.Clear(uv, nv, vertEnd - nv);
         }
-        Array.Copy(newTri, ft, triP);
-        if (filledIndices > triP) Array.Clear(ft, triP, filledIndices - triP);
-        filledVerts = nv;
-        filledIndices = triP;
+        l.dirtyVerts = l.dirtyVerts > outVerts ? l.dirtyVerts : nv;
+        int indexEnd = Math.Min(Math.Max(l.dirtyIndices, triP + 15), outIndices);
+        if (indexEnd > triP) Array.Clear(l.ft, triP, indexEnd - triP);
+        l.dirtyIndices = l.dirtyIndices > outIndices ? l.dirtyIndices : triP;
     }
-
 }

@@ -13,7 +13,9 @@ namespace Pebblequay.Game.Blob;
 /// by the slime code in the same frame. Callers change only <see cref="isoLevel"/> and the colliders (their
 /// radius, position and number) between passes; both are read anew on every pass.
 /// </para>
-/// Everything a pass writes is allocated when the lattice is built; a pass itself allocates nothing.
+/// A pass works in the lattice of the thread it runs on (<see cref="MesherLattice"/>), shared by every mesher on
+/// that thread; a mesher itself keeps only its blob records, its lattice's shape and what its last pass was made
+/// from. A pass allocates nothing.
 /// </summary>
 public sealed partial class MCBlob : Behaviour, ILateWork
 {
@@ -28,53 +30,37 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     /// <summary>The field value on the surface. Higher shrinks the body, lower swells it.</summary>
     public float isoLevel = 2.25f;
 
-    // This pass's surface: crossing vertices with their normals, and triangles as vertex-index triples.
-    internal Vector3[] newVertex = [];
-    internal Vector3[] newNormal = [];
-    internal int[] newTri = [];
+    /// <summary>Fill counts of the last pass: triangle indices and vertices.</summary>
     internal int triP, vertP;
 
-    // The lattice as the current pass sees it, kept flat rather than as one record per point, edge and cell (the
-    // records are views made on request: point, edge, cube): each lattice point's field value and each lattice
-    // edge's crossing vertex (its index in newVertex), valid only where the point's or edge's stamp equals pctr;
-    // a cell whose stamp equals pctr has been visited by the pass. The stamps replace clearing between passes.
-    internal float[] pointValues = [];
-    internal int[] edgeVertices = [];
-    internal int[] pointStamp = [], edgeStamp = [], cellStamp = [];
-
-    /// <summary>Pass stamp, raised at the start of every pass that runs; a point, edge or cell stamped with it was dealt with this pass.</summary>
+    /// <summary>Pass counter, raised at the start of every pass that runs.</summary>
     internal int pctr;
 
     /// <summary>The field's sources; expected to be children of this object (their local positions are used).</summary>
     public List<SphereCollider> BlobObjectsLocations = new();
-
-    // What the mesh receives every pass, at fixed sizes: N/7 vertices and floor(0.75 N) indices for N cells.
-    internal Vector3[] fv = [];
-    internal Vector3[] fn = [];
-    internal Vector2[] fuv = [];
-    internal int[] ft = [];
 
     /// <summary>True when the last pass met a surface larger than the mesh holds and wrote only part of it.</summary>
     public bool overflowed { get; private set; }
 
     private MeshFilter? meshFilter;
 
-    // How much of the surface a pass may write: the smaller of work list and mesh array, whole triangles only.
+    // The mesh's fixed sizes for N cells (N/7 vertices, floor(0.75 N) indices), and how much of the surface a pass
+    // may write: the smaller of work list and mesh, whole triangles only.
+    private int outVerts, outIndices;
     private int vertCap, triCap;
 
-    // The surface walk's own stack, so a deep walk cannot overflow the call stack.
-    private WalkFrame[] walkStack = [];
-
-    // Lattice point positions along each axis, and where a cell's corners, edges and face neighbours lie relative to
-    // it in the point, edge and cell arrays. Set with the lattice.
+    // The lattice's shape, set with it: lattice point positions along each axis, and where a cell's corners, edges
+    // and face neighbours lie relative to it in the point, edge and cell arrays.
     private float[] latticeX = [], latticeY = [], latticeZ = [];
     private Int8 cornerOffset;
     private Int12 edgeOffset;
     private int pointStepX, pointStepY;
     private Int6 neighbourStep;
+    private int builtX, builtY, builtZ;
 
-    // How many mesh slots the last written pass filled; the slots past them are already clear.
-    private int filledVerts, filledIndices;
+    // Where and with which stamp the last pass ran, so the lattice views below can tell what it left.
+    private MesherLattice? lastLattice;
+    private int lastStamp, lastGeneration;
 
     // What the last written pass was made from. A pass whose inputs are bit for bit the same would write the same
     // mesh, so it leaves the mesh alone (and its version unraised, so the host does not upload it again).
@@ -149,44 +135,34 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         return new Vector4(t.localPosition, c.radius * t.localScale.X * 2f);
     }
 
-    /// <summary>Allocates the lattice, the work lists and the output arrays for the current dimensions.</summary>
+    /// <summary>
+    /// Sets up the lattice for the current dimensions: its shape here, its memory in the lattice of whichever thread
+    /// runs the pass. With the dimensions unchanged there is nothing to make again.
+    /// </summary>
     internal void startObjs()
     {
-        int nx = _dimX, ny = _dimY, nz = _dimZ;
-        int n = nx * ny * nz;
-        int outVerts = n / 7;
-        int outIndices = (int)(3L * n / 4);
-
-        fv = new Vector3[outVerts];
-        fn = new Vector3[outVerts];
-        fuv = new Vector2[outVerts];
-        ft = new int[outIndices];
-        filledVerts = filledIndices = 0;
-
-        // Nothing past the mesh's own size can ever be shown, so the work lists stop there.
-        newVertex = new Vector3[Math.Min(workListLength, outVerts)];
-        newNormal = new Vector3[newVertex.Length];
-        newTri = new int[Math.Min(workListLength, outIndices)];
-        vertCap = newVertex.Length;
-        triCap = newTri.Length - newTri.Length % 3;
+        lastPassValid = false;
         vertP = triP = 0;
+        int nx = _dimX, ny = _dimY, nz = _dimZ;
+        if (nx == builtX && ny == builtY && nz == builtZ) return;
+        builtX = nx;
+        builtY = ny;
+        builtZ = nz;
+        int n = nx * ny * nz;
+        outVerts = n / 7;
+        outIndices = (int)(3L * n / 4);
+        // Nothing past the mesh's own size can ever be shown, so the work lists stop there.
+        vertCap = Math.Min(workListLength, outVerts);
+        int tris = Math.Min(workListLength, outIndices);
+        triCap = tris - tris % 3;
 
         // Lattice point (i, j, l) sits at (latticeX[i], latticeY[j], latticeZ[l]).
         latticeX = AxisPositions(nx);
         latticeY = AxisPositions(ny);
         latticeZ = AxisPositions(nz);
 
-        // Edges three to a lattice point, by axis: the edge from point (i, j, l) towards +x, +y and +z, so cells
-        // that neighbour each other find their edges close together in memory. The slots of edges that would leave
-        // the lattice at its far faces exist but no cell refers to them.
-        int points = (nx + 1) * (ny + 1) * (nz + 1);
-        pointValues = new float[points];
-        edgeVertices = new int[3 * points];
-        pointStamp = new int[points];
-        edgeStamp = new int[3 * points];
-        cellStamp = new int[n];
-
         // A cell's corners and edges lie at the same offsets from its corner 0 (its own coordinates) in every cell.
+        // Edges are three to a lattice point, by axis, so cells that neighbour each other find theirs close together.
         int py = nz + 1, px = (ny + 1) * (nz + 1);
         cornerOffset[0] = 0;
         cornerOffset[1] = px;
@@ -205,9 +181,6 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         neighbourStep[3] = -nz;
         neighbourStep[4] = 1;
         neighbourStep[5] = -1;
-
-        walkStack = new WalkFrame[n];
-        lastPassValid = false;
     }
 
     private static float[] AxisPositions(int cells)
@@ -250,50 +223,42 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         return new Vector3(latticeX[rest / (_dimY + 1)], latticeY[rest % (_dimY + 1)], latticeZ[l]);
     }
 
-    /// <summary>
-    /// The field value at lattice point <paramref name="point"/> in the current pass, computed on first use in the
-    /// pass and kept for the rest of it.
-    /// </summary>
-    internal float pointValue(int point)
-    {
-        // Before the first pass (stamp 0 everywhere) nothing is known yet.
-        if (pctr == 0 || pointStamp[point] != pctr)
-        {
-            pointValues[point] = FieldAt(pointPosition(point));
-            pointStamp[point] = pctr;
-        }
-        return pointValues[point];
-    }
+    /// <summary>The field value at lattice point <paramref name="point"/> (an index from <see cref="getPoint"/>).</summary>
+    internal float pointValue(int point) => FieldAt(pointPosition(point));
 
-    /// <summary>Lattice point <paramref name="index"/> (from <see cref="getPoint"/>) as a record, as the current pass left it.</summary>
+    // The last pass's lattice if what it left there is still there (no clearing or growth since), else null.
+    private MesherLattice? LastLattice() =>
+        lastLattice is { } l && l.generation == lastGeneration && pctr != 0 ? l : null;
+
+    /// <summary>Lattice point <paramref name="index"/> (from <see cref="getPoint"/>) as a record, as the last pass left it.</summary>
     internal mcPoint point(int index)
     {
         int l = index % (_dimZ + 1);
         int rest = index / (_dimZ + 1);
         int j = rest % (_dimY + 1), i = rest / (_dimY + 1);
         var p = new mcPoint(latticeX[i], latticeY[j], latticeZ[l], i, j, l, this);
-        if (pctr != 0 && pointStamp[index] == pctr)
+        if (LastLattice() is { } lat && lat.points[index].stamp == lastStamp)
         {
-            p._i = pointValues[index];
+            p._i = lat.points[index].value;
             p.cntr = pctr;
         }
         return p;
     }
 
-    /// <summary>Lattice edge <paramref name="index"/> (from <see cref="cube"/>'s <c>edges</c>) as a record, as the current pass left it.</summary>
+    /// <summary>Lattice edge <paramref name="index"/> (from <see cref="cube"/>'s <c>edges</c>) as a record, as the last pass left it.</summary>
     internal mcEdge edge(int index)
     {
         var e = new mcEdge(index % 3);
-        if (pctr != 0 && edgeStamp[index] == pctr)
+        if (LastLattice() is { } lat && lat.edges[index].stamp == lastStamp && lastMesh is { } mesh)
         {
-            e.vi = edgeVertices[index];
-            e.v3 = newVertex[e.vi];
+            e.vi = lat.edges[index].vertex;
+            e.v3 = mesh.vertices[e.vi];
             e.cntr = pctr;
         }
         return e;
     }
 
-    /// <summary>Cell <paramref name="index"/> (from <see cref="getCube"/>) as a record: its corners and edges, and whether the current pass visited it.</summary>
+    /// <summary>Cell <paramref name="index"/> (from <see cref="getCube"/>) as a record: its corners and edges, and whether the last pass visited it.</summary>
     internal mcCube cube(int index)
     {
         int l = index % _dimZ;
@@ -303,10 +268,9 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int corner0 = PointIndex(i, j, l);
         for (int k = 0; k < 8; k++) c.points[k] = corner0 + cornerOffset[k];
         for (int e = 0; e < 12; e++) c.edges[e] = 3 * corner0 + edgeOffset[e];
-        if (pctr != 0 && cellStamp[index] == pctr) c.cntr = pctr;
+        if (LastLattice() is { } lat && lat.cells[index] == lastStamp) c.cntr = pctr;
         return c;
     }
-
 
     [InlineArray(6)]
     private struct Int6

@@ -92,33 +92,32 @@ public class MCBlobPassTests
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
         // Enabling built the lattice and an empty mesh before any frame.
         var mesh = BlobFixture.MeshOf(blob);
-        var lattice = blob.pointValues;
-        Assert.Equal(31 * 31 * 31, lattice.Length);
+        var records = blob.blobs;
 
         var part = blob.BlobObjectsLocations[0];
         part.radius = 0.15f;
         part.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
         rt.Frame(1f / 60);
         Assert.Same(mesh, BlobFixture.MeshOf(blob));
-        Assert.Same(lattice, blob.pointValues);
+        Assert.Same(records, blob.blobs);
         Assert.Equal(new Vector4(0.1f, 0.05f, 0f, 0.3f), blob.blobs![0]);
 
         var added = rt.Construct(() => BlobFixture.AddPart(blob.gameObject, new Vector3(-0.2f, 0f, 0f), 0.1f));
         blob.BlobObjectsLocations.Add(added);
-        Assert.Same(lattice, blob.pointValues);
+        Assert.Same(records, blob.blobs);
         rt.Frame(1f / 60);
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
-        Assert.NotSame(lattice, blob.pointValues);
+        Assert.NotSame(records, blob.blobs);
         Assert.Equal(2, blob.blobs!.Length);
         Assert.True(BlobFixture.MeshOf(blob).isDynamic);
         Assert.True(blob.triP > 0);
 
         mesh = BlobFixture.MeshOf(blob);
-        lattice = blob.pointValues;
+        records = blob.blobs;
         blob.BlobObjectsLocations.RemoveAt(0);
         rt.Frame(1f / 60);
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
-        Assert.NotSame(lattice, blob.pointValues);
+        Assert.NotSame(records, blob.blobs);
         Assert.Single(blob.blobs!);
     }
 
@@ -277,7 +276,9 @@ public class MCBlobPassTests
         var part = blob.BlobObjectsLocations[0].transform;
         var home = part.localPosition;
 
+        // Both counters at once: the mesher's own and the stamp of the thread's lattice the pass marks cells with.
         blob.pctr = int.MaxValue - 1;
+        MesherLattice.ForThisThread.stamp = int.MaxValue - 1;
         for (int f = 0; f < 4; f++)
         {
             // Away and back, so every frame runs a pass (an unchanged body is not meshed again).
@@ -289,6 +290,7 @@ public class MCBlobPassTests
         }
         // Max, then the stamps were cleared and counting began again.
         Assert.Equal(3, blob.pctr);
+        Assert.Equal(3, MesherLattice.ForThisThread.stamp);
     }
 
     [Fact]

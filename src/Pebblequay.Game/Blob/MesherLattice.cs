@@ -1,0 +1,104 @@
+namespace Pebblequay.Game.Blob;
+
+/// <summary>
+/// The working memory of a meshing pass: the lattice's field values, edge crossings and visit marks, the walk's
+/// stack, and the arrays the mesh is written from. One per thread, shared by every mesher whose pass runs on that
+/// thread, so making a slime allocates no lattice of its own and the late-work threads each reuse theirs.
+/// <para>
+/// Every pass takes a fresh stamp; a point, edge or cell carrying it was dealt with by that pass, so nothing needs
+/// clearing between passes, whichever mesher (and lattice size) ran last. The arrays only grow.
+/// </para>
+/// </summary>
+internal sealed class MesherLattice
+{
+    [ThreadStatic] private static MesherLattice? mine;
+
+    /// <summary>This thread's lattice, made on its first pass.</summary>
+    public static MesherLattice ForThisThread => mine ??= new MesherLattice();
+
+    /// <summary>A lattice point: its field value, valid where its stamp is the pass's.</summary>
+    public struct Point
+    {
+        public float value;
+        public int stamp;
+    }
+
+    /// <summary>A lattice edge: the index of its crossing vertex, valid where its stamp is the pass's.</summary>
+    public struct Edge
+    {
+        public int stamp;
+        public int vertex;
+    }
+
+    /// <summary>One cell on the walk's stack: where it is and which of its faces are left to try.</summary>
+    public struct WalkFrame
+    {
+        public int cell;
+        public ushort x, y, z;
+        // The next direction to try (0-5 in the order +x, -x, +y, -y, +z, -z) and the faces that have a neighbour.
+        public byte next, open;
+    }
+
+    public Point[] points = [];
+    // Three to a lattice point, by axis: the edges from point (i, j, l) towards +x, +y and +z.
+    public Edge[] edges = [];
+    public int[] cells = [];
+    public WalkFrame[] walk = [];
+
+    // The pass's surface, laid out as the mesh receives it: fv, fn and fuv are the vertices, normals and texture
+    // coordinates, ft the triangle indices. A pass uses the first N/7 and floor(0.75 N) slots for its N cells.
+    public Vector3[] fv = [], fn = [];
+    public Vector2[] fuv = [];
+    public int[] ft = [];
+
+    // How many leading slots of the vertex arrays and of ft may hold something; every slot past them is clear.
+    public int dirtyVerts, dirtyIndices;
+
+    /// <summary>The stamp of the latest pass; raised by <see cref="NextStamp"/>.</summary>
+    public int stamp;
+
+    /// <summary>Raised whenever the marks were cleared or the arrays replaced: stamps of an older generation mean nothing.</summary>
+    public int generation;
+
+    /// <summary>Makes room for a lattice of this many points and cells and a mesh of this many slots.</summary>
+    public void Fit(int pointCount, int cellCount, int vertexSlots, int indexSlots)
+    {
+        if (points.Length < pointCount || cells.Length < cellCount)
+        {
+            points = new Point[Math.Max(pointCount, points.Length)];
+            edges = new Edge[3 * points.Length];
+            cells = new int[Math.Max(cellCount, cells.Length)];
+            // A depth-first walk can hold every cell it visits at once.
+            walk = new WalkFrame[cells.Length];
+            stamp = 0;
+            generation++;
+        }
+        if (fv.Length < vertexSlots)
+        {
+            fv = new Vector3[vertexSlots];
+            fn = new Vector3[vertexSlots];
+            fuv = new Vector2[vertexSlots];
+            dirtyVerts = 0;
+        }
+        if (ft.Length < indexSlots)
+        {
+            ft = new int[indexSlots];
+            dirtyIndices = 0;
+        }
+    }
+
+    /// <summary>A stamp no point, edge or cell carries yet.</summary>
+    public int NextStamp()
+    {
+        if (stamp == int.MaxValue)
+        {
+            // About to wrap: clear every mark so "stamped by this pass" stays true only of this pass.
+            Array.Clear(points);
+            Array.Clear(edges);
+            Array.Clear(cells);
+            stamp = 0;
+            generation++;
+        }
+        return ++stamp;
+    }
+}
