@@ -100,13 +100,15 @@ public sealed partial class MCBlob
     {
         var l = MesherLattice.ForThisThread;
         int nx = _dimX, ny = _dimY, nz = _dimZ;
-        l.Fit((nx + 1) * (ny + 1) * (nz + 1), nx * ny * nz, outVerts, outIndices);
+        l.Fit((nx + 1) * (ny + 1) * (nz + 1), nx * ny * nz, BoxFloats(nx, ny, nz), outVerts, outIndices);
         lat = l;
         stamp = l.NextStamp();
         vertP = 0;
         triP = 0;
         overflowed = false;
+        SampleBox(l);
         march();
+        PlanBox(l);
         makeNormals();
         renderMesh(passLocalToWorld);
         var mesh = passMesh!;
@@ -274,11 +276,11 @@ public sealed partial class MCBlob
         cell.corner0 = PointIndex(x, y, z);
         cell.low = Vector128.Create(latticeX[x], latticeY[y], latticeZ[z], 0f);
         cell.high = Vector128.Create(latticeX[x + 1], latticeY[y + 1], latticeZ[z + 1], 0f);
-        cornerValues(ref cell);
+        ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
+        if (!BoxCornerValues(x, y, z, ref values, ref Unsafe.Add(ref values, 1))) cornerValues(ref cell);
 
         // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
         var iso = Vector128.Create(passIso);
-        ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
         int c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
             | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
 

@@ -160,6 +160,8 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         latticeX = AxisPositions(nx);
         latticeY = AxisPositions(ny);
         latticeZ = AxisPositions(nz);
+        latticeZPadded = new float[latticeZ.Length + 8];
+        latticeZ.CopyTo(latticeZPadded, 0);
 
         // A cell's corners and edges lie at the same offsets from its corner 0 (its own coordinates) in every cell.
         // Edges are three to a lattice point, by axis, so cells that neighbour each other find theirs close together.

@@ -45,6 +45,9 @@ internal sealed class MesherLattice
     public int[] cells = [];
     public WalkFrame[] walk = [];
 
+    // The field sampled ahead of the walk over a box of lattice points, rows along z (see MCBlob's box).
+    public float[] box = [];
+
     // The pass's surface, laid out as the mesh receives it: fv, fn and fuv are the vertices, normals and texture
     // coordinates, ft the triangle indices. A pass uses the first N/7 and floor(0.75 N) slots for its N cells.
     public Vector3[] fv = [], fn = [];
@@ -61,8 +64,9 @@ internal sealed class MesherLattice
     public int generation;
 
     /// <summary>Makes room for a lattice of this many points and cells and a mesh of this many slots.</summary>
-    public void Fit(int pointCount, int cellCount, int vertexSlots, int indexSlots)
+    public void Fit(int pointCount, int cellCount, int boxFloats, int vertexSlots, int indexSlots)
     {
+        if (box.Length < boxFloats) box = new float[boxFloats];
         if (points.Length < pointCount || cells.Length < cellCount)
         {
             points = new Point[Math.Max(pointCount, points.Length)];

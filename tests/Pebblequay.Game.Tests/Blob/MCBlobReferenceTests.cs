@@ -39,11 +39,13 @@ public class MCBlobReferenceTests
         blob.transform.localScale = new Vector3(1.5f, 1.2f, 1.5f);
         var mesh = BlobFixture.MeshOf(blob);
 
-        // Several passes, the body moving between them, so lattice state left from one pass must not leak into the next.
-        for (int pass = 0; pass < 4; pass++)
+        // Several passes, the body moving between them, so lattice state left from one pass must not leak into the next;
+        // once a part jumps several cells, out of where the last surface was.
+        for (int pass = 0; pass < 5; pass++)
         {
             var colliders = blob.BlobObjectsLocations;
-            colliders[pass % colliders.Count].transform.localPosition += new Vector3(0.013f, -0.007f, 0.011f);
+            var step = pass == 3 ? new Vector3(-0.16f, 0.15f, -0.17f) : new Vector3(0.013f, -0.007f, 0.011f);
+            colliders[pass % colliders.Count].transform.localPosition += step;
             rt.Frame(1f / 60);
             Assert.False(blob.overflowed, name);
 
