@@ -51,12 +51,14 @@ public static class Application
 
     public static bool isQuitting => Runtime.Current.quitRequested;
 
-    /// <summary>Asks the runtime for a full reclamation of unused memory.</summary>
-    public static void CollectGarbage()
-    {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-    }
+    /// <summary>
+    /// Asks the runtime for a full reclamation of unused memory, without stopping the frame: a collection of every
+    /// generation that runs in the background beside the game (the runtime's concurrent collector), rather than one
+    /// that halts every thread and compacts the heap while the player waits. Finalizers run on their own thread
+    /// whenever they are due; nothing here waits for them.
+    /// </summary>
+    public static void CollectGarbage() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     /// <summary>The device's language as a plain English name ("Russian", "Chinese", "English", ...).</summary>
     public static string systemLanguage => Runtime.Current.platform.SystemLanguage();
