@@ -1,4 +1,5 @@
 global using System.Numerics;
+global using Pebblequay.Engine.Compute;
 global using Pebblequay.Engine.Core;
 global using Pebblequay.Engine.Physics;
 global using Pebblequay.Engine.Platform;
@@ -14,5 +15,6 @@ global using Pebblequay.Game.Slimes;
 global using Pebblequay.Game.Ui;
 global using Pebblequay.Game.World;
 global using Pebblequay.Game.Tooling;
+global using Pebblequay.Desktop.Compute;
 global using Pebblequay.Desktop.Rendering;
 global using Pebblequay.Desktop.Ui;

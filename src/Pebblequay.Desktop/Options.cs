@@ -15,6 +15,8 @@ public sealed class Options
     public int seed;
     public string? screenshot;
     public string? report;
+    public string? computeShaderDir;
+    public string? computeCheck;
 
     private static readonly Option<string> DataDir = new("--data-dir") { Description = "keep the preference store and logs in DIR", HelpName = "DIR" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "no window: frames of a fixed 1/60 s, as fast as the machine runs them" };
@@ -27,6 +29,8 @@ public sealed class Options
     private static readonly Option<string> Screenshot = new("--screenshot") { Description = "with a window: write the last frame as PNG before quitting", HelpName = "FILE" };
     private static readonly Option<string> Report = new("--report") { Description = "at exit, write a JSON summary of the run", HelpName = "FILE" };
     private static readonly Option<bool> Version = new("--version") { Description = "print the game's version and exit" };
+    private static readonly Option<string> ComputeShaderDir = new("--compute-shader-dir") { Description = "with a window: read the compute kernels (Program.Kernel.comp.glsl) from DIR instead of the built-in ones", HelpName = "DIR" };
+    private static readonly Option<string> ComputeCheck = new("--compute-check") { Description = "with a window: run the fixed metaball field on the window's compute device and write its answer to FILE", HelpName = "FILE" };
 
     public static RootCommand BuildCommand()
     {
@@ -34,7 +38,7 @@ public sealed class Options
         // Our own --version and --help are handled before anything else; the parser's would print and carry on.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption or VersionOption) root.Options.RemoveAt(i);
-        foreach (var o in new Option[] { DataDir, Headless, Seconds, Frames, Scene, Autoplay, Seed, Screenshot, Report, Version })
+        foreach (var o in new Option[] { DataDir, Headless, Seconds, Frames, Scene, Autoplay, Seed, Screenshot, Report, Version, ComputeShaderDir, ComputeCheck })
             root.Options.Add(o);
         return root;
     }
@@ -57,6 +61,8 @@ public sealed class Options
             autoplay = result.GetValue(Autoplay),
             screenshot = result.GetValue(Screenshot),
             report = result.GetValue(Report),
+            computeShaderDir = result.GetValue(ComputeShaderDir),
+            computeCheck = result.GetValue(ComputeCheck),
         };
         var inv = CultureInfo.InvariantCulture;
         if (result.GetValue(Seconds) is { } secondsText)
@@ -77,6 +83,8 @@ public sealed class Options
                 return (null, $"--seed must be a whole number from {int.MinValue} to {int.MaxValue}, not \"{seedText}\"", Request.Play);
             o.seed = seed;
         }
+        if (o.headless && (o.computeCheck ?? o.computeShaderDir) is not null)
+            return (null, "--compute-check and --compute-shader-dir are about the window's graphics processor; they cannot be combined with --headless", Request.Play);
         if (o.headless && o.screenshot is not null)
             return (null, "--screenshot needs a window; it cannot be combined with --headless", Request.Play);
         return (o, null, Request.Play);

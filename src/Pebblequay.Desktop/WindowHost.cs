@@ -43,6 +43,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself, so the swap returns at once and its cost can be measured.
         Raylib.SetTargetFPS(0);
+        var compute = InstallCompute(options);
 
         var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
         Renderer3D? renderer = null;
@@ -132,6 +133,7 @@ public static class WindowHost
                 $"Pebblequay window: {runtime.time.frameCount} frames, {renderer.framesDrawn} drawn, {renderer.drawCalls} draw calls, " +
                 $"{renderer.shadowDrawCalls} shadow draw calls, mesh buffers created {renderer.meshBuffersCreated}, updated {renderer.meshBuffersUpdated}, " +
                 $"{renderer.particlesDrawn} particles drawn, {runtime.exceptionCount} exceptions, swap {swapTotal / Math.Max(1, runtime.time.frameCount):0.0} ms a frame");
+            Console.Out.WriteLine($"Pebblequay compute: {compute.name}: {compute.stats}");
         }
         catch (Exception e)
         {
@@ -156,6 +158,7 @@ public static class WindowHost
             if (resume is not null) HudHost.resumeRequested -= resume;
             HudHost.Unload();
             renderer?.Dispose();
+            ComputeDevice.Install(null);
             Raylib.CloseWindow();
         }
         return exit;
@@ -198,6 +201,24 @@ public static class WindowHost
             HudHost.Unload();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Makes the window's GL context the game's compute device, or says in the log why the CPU device serves
+    /// instead; with --compute-check, runs the fixed metaball field on it and writes the answer.
+    /// </summary>
+    private static ComputeDevice InstallCompute(Options options)
+    {
+        var gpu = GlComputeDevice.TryCreate(options.computeShaderDir, Pebblequay.Engine.Platform.Debug.LogWarning, out var why);
+        if (gpu is null) Pebblequay.Engine.Platform.Debug.LogWarning($"Compute: {why}; the CPU device ({CpuComputeDevice.shared.name}) runs the compute kernels");
+        ComputeDevice device = gpu is null ? CpuComputeDevice.shared : gpu;
+        ComputeDevice.Install(device);
+        if (options.computeCheck is { } path)
+        {
+            MetaballCheck.WriteAll(path, device);
+            Console.Out.WriteLine($"Pebblequay compute check: {device.name}: {MetaballCheck.cases.Length} cases written to {path}");
+        }
+        return device;
     }
 
     /// <summary>Why no window can be opened on this Linux desktop, or null when an X server answers (elsewhere: null).</summary>

@@ -1,0 +1,103 @@
+namespace Pebblequay.Game.Blob;
+
+/// <summary>
+/// A box whose child <see cref="MetaBall"/>s melt into one surface, drawn by the mesh filter on the same object.
+/// The box is the object's unit local cube, so its local scale is its size; the grid has one cell per
+/// <see cref="resolution"/> of that size along each side, and every side must come to a whole number of groups of 8
+/// cells (a box that does not is reported once when it starts and draws nothing, rather than a part of itself).
+/// <para>
+/// Timing: the grid is made when the container is first enabled; after every frame update (so the balls have moved)
+/// the grid is evaluated with the balls among the container's active descendants and the mesh rewritten.
+/// </para>
+/// </summary>
+public sealed class Container : Behaviour
+{
+    /// <summary>Extra room the bouncing balls keep from the walls, in world units.</summary>
+    public float safeZone;
+
+    /// <summary>The size of one cell, in the container's local-scale units.</summary>
+    public float resolution = 0.25f;
+
+    /// <summary>The field value on the surface.</summary>
+    public float threshold = 1f;
+
+    /// <summary>The compute program that classifies the cells (its kernel "Calculate").</summary>
+    public ComputeShader? computeShader;
+
+    /// <summary>Recompute the mesh's normals from its triangles after every frame (flat, one normal a face).</summary>
+    public bool calculateNormals;
+
+    /// <summary>
+    /// Give every vertex the field's own outward direction instead: smooth shading across the unwelded triangles,
+    /// for a glossy look. Taken over <see cref="calculateNormals"/> when both are set.
+    /// </summary>
+    public bool fieldNormals;
+
+    public CubeGrid? grid;
+
+    private bool started;
+    private readonly List<MetaBall> balls = new();
+    private Vector3[] normals = [];
+
+    public override void OnEnable()
+    {
+        if (started) return;
+        started = true;
+        var g = new CubeGrid(this, computeShader!.Instantiate());
+        if (!g.coversWholeGroups)
+        {
+            var s = transform.localScale;
+            Debug.LogError(
+                $"Container \"{gameObject.name}\": a box of {s.X:0.###} × {s.Y:0.###} × {s.Z:0.###} at resolution {resolution:0.###} " +
+                $"makes a grid of {g.width} × {g.height} × {g.depth} cells; every side must be a positive multiple of {CubeGrid.groupSide} cells. Nothing is drawn.");
+            return;
+        }
+        grid = g;
+    }
+
+    public override void LateUpdate()
+    {
+        var g = grid;
+        if (g is null) return;
+        GetComponentsInChildren(balls);
+        g.evaluateAll(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(balls));
+
+        var mesh = MeshOf();
+        var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.vertices);
+        mesh.SetVertices(verts);
+        mesh.SetTriangles(g.getTriangles());
+        if (fieldNormals) mesh.SetNormals(FieldNormals(verts));
+        else if (calculateNormals) mesh.RecalculateNormals();
+        else mesh.SetNormals([]);
+    }
+
+    public override void OnDestroy() => grid?.destroy();
+
+    private Mesh MeshOf()
+    {
+        var filter = GetComponent<MeshFilter>()!;
+        return filter.sharedMesh ??= new Mesh { name = "Metaballs", isDynamic = true };
+    }
+
+    /// <summary>Per vertex, the direction in which the balls' field falls fastest: out of the surface.</summary>
+    private ReadOnlySpan<Vector3> FieldNormals(ReadOnlySpan<Vector3> verts)
+    {
+        if (normals.Length < verts.Length) normals = new Vector3[Math.Max(verts.Length, normals.Length * 2)];
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(balls);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var p = verts[i];
+            var gradient = Vector3.Zero;
+            foreach (var b in span)
+            {
+                var d = p - b.transform.localPosition;
+                float d2 = MathF.Max(d.LengthSquared(), MetaballKernel.MinDistanceSquared);
+                // The field f / |d|² falls along d at the rate 2 f / |d|⁴.
+                gradient += d * (b.factor / (d2 * d2));
+            }
+            float len = gradient.Length();
+            normals[i] = len > 1e-20f ? gradient / len : Vector3.UnitY;
+        }
+        return normals.AsSpan(0, verts.Length);
+    }
+}
