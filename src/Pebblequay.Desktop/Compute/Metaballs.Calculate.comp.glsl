@@ -1,6 +1,6 @@
 #version 430
 // The metaball field kernel: one thread a cell, 8 x 8 x 8 threads a group. Per cell it sums every ball's field
-// factor / |p - position|^2 at the cell's eight corners, sets bit k of the case when corner k is above the
+// s * |s|, s = factor / |p - position|^2, at the cell's eight corners, sets bit k of the case when corner k is above the
 // threshold, and writes the crossing point on every edge whose two corners lie on different sides. The CPU
 // device runs the same sums in the same order, so both give the same answer; `precise` keeps the compiler from
 // fusing the multiplies and adds, which would change the last bits.
@@ -44,7 +44,8 @@ void main()
         {
             precise vec3 d = corners[k] - vec3(ballWords[4 * b + 1], ballWords[4 * b + 2], ballWords[4 * b + 3]);
             precise float d2 = max(d.x * d.x + d.y * d.y + d.z * d.z, minDistanceSquared);
-            sum += ballWords[4 * b] / d2;
+            precise float t = ballWords[4 * b] / d2;
+            sum += t * abs(t);
         }
         values[k] = sum;
         if (sum > threshold) cube |= 1 << k;

@@ -299,6 +299,7 @@ internal sealed class Renderer3D : IDisposable
         p.Set(p.Loc("uFogDensity"), RenderSettings.fogDensity);
         p.Set(p.Loc("uTime"), time);
         p.Set(p.Loc("uShadows"), shadows ? 1 : 0);
+        SetPointLights(p, camPos);
         if (shadows)
         {
             var sm = shadowMap!;
@@ -315,6 +316,50 @@ internal sealed class Renderer3D : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
     }
+
+    private readonly Light?[] nearestLamps = new Light?[MaxPointLights];
+    private const int MaxPointLights = 4;
+
+    /// <summary>The point lights nearest the camera whose reach the view could meet, at most four.</summary>
+    private void SetPointLights(ShaderProgram p, Vector3 camPos)
+    {
+        int loc = p.Loc("uPointCount");
+        if (loc < 0) return;
+        int n = 0;
+        Array.Clear(nearestLamps);
+        var lights = Light.all;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type != Light.Kind.Point || l.intensity <= 0f || l.range <= 0f) continue;
+            var at = l.transform.position;
+            if (!InFrustum(at, l.range)) continue;
+            float d = Vector3.DistanceSquared(at, camPos);
+            int slot = n < MaxPointLights ? n++ : -1;
+            if (slot < 0)
+            {
+                // Full: take the place of the farthest kept one if this one is nearer.
+                int far = 0;
+                for (int k = 1; k < MaxPointLights; k++)
+                    if (Vector3.DistanceSquared(nearestLamps[k]!.transform.position, camPos) > Vector3.DistanceSquared(nearestLamps[far]!.transform.position, camPos)) far = k;
+                if (Vector3.DistanceSquared(nearestLamps[far]!.transform.position, camPos) <= d) continue;
+                slot = far;
+            }
+            nearestLamps[slot] = l;
+        }
+        p.Set(loc, n);
+        for (int k = 0; k < n; k++)
+        {
+            var l = nearestLamps[k]!;
+            p.Set(p.Loc(pointPos[k]), l.transform.position);
+            p.Set(p.Loc(pointColor[k]), Linear(l.color) * l.intensity);
+            p.Set(p.Loc(pointRange[k]), l.range);
+        }
+    }
+
+    private static readonly string[] pointPos = Enumerable.Range(0, MaxPointLights).Select(k => $"uPointPos[{k}]").ToArray();
+    private static readonly string[] pointColor = Enumerable.Range(0, MaxPointLights).Select(k => $"uPointColor[{k}]").ToArray();
+    private static readonly string[] pointRange = Enumerable.Range(0, MaxPointLights).Select(k => $"uPointRange[{k}]").ToArray();
 
     private void ExtractPlanes(in Matrix4x4 m)
     {

@@ -12,6 +12,11 @@ uniform int uHasTexture;
 uniform int uReceiveShadows;
 uniform int uTransparent;
 uniform sampler2D uTexture;
+// Point lights (lamps): linear colour times intensity, position, reach.
+uniform int uPointCount;
+uniform vec3 uPointPos[4];
+uniform vec3 uPointColor[4];
+uniform float uPointRange[4];
 
 out vec4 fragColor;
 
@@ -94,6 +99,19 @@ void main()
         float wrap = max((ndl + 0.2) / 1.2, 0.0);
         float shine = pow(ndh, 28.0) * 0.14 * step(0.0, ndl);
         color = albedo * (hemisphere(N) + uSunColor * wrap * sun) + uSunColor * shine * sun;
+    }
+
+    // Lamps: a soft diffuse that fades smoothly to nothing at the light's reach.
+    if (uLook != 2)
+    {
+        for (int i = 0; i < uPointCount; i++)
+        {
+            vec3 toLight = uPointPos[i] - vWorldPos;
+            float d = length(toLight);
+            float fade = clamp(1.0 - d / uPointRange[i], 0.0, 1.0);
+            float wrapped = max((dot(N, toLight / max(d, 1e-4)) + 0.4) / 1.4, 0.0);
+            color += albedo * uPointColor[i] * wrapped * fade * fade;
+        }
     }
 
     float alpha = base.a;

@@ -10,8 +10,9 @@ namespace Pebblequay.Engine.Compute;
 /// cell's case when corner k's value is above "threshold", and for every cell edge whose two corners lie on
 /// different sides writes the point where the field crosses "threshold", linearly interpolated along the edge.
 /// <para>
-/// Field of one ball at point p: factor / |p - position|² (the squared distance kept above
-/// <see cref="MinDistanceSquared"/>), so a ball of factor r² reaches 1 at distance r, and a negative factor carves.
+/// Field of one ball at point p: s·|s| with s = factor / |p - position|² (the squared distance kept above
+/// <see cref="MinDistanceSquared"/>), so a ball of factor r² reaches 1 at distance r and falls off as the fourth
+/// power of the distance (drops stay drops instead of melting into one cloud), and a negative factor carves.
 /// </para>
 /// Buffers (records of 32-bit words, tightly packed): "positions", 27 floats a cell (centre, then corners 0 to 7);
 /// "metaballs", 4 floats a ball (factor, x, y, z), the first "numMetaballs" used; "edgeMap", 8 corner offsets of 3
@@ -135,7 +136,8 @@ public sealed unsafe class MetaballKernel : CpuKernel
             var dy = cy - Vector256.Create(ballY[b]);
             var dz = cz - Vector256.Create(ballZ[b]);
             var d2 = Vector256.Max(dx * dx + dy * dy + dz * dz, floor);
-            sum += Vector256.Create(ballF[b]) / d2;
+            var t = Vector256.Create(ballF[b]) / d2;
+            sum += t * Vector256.Abs(t);
         }
         int cube = (int)Vector256.ExtractMostSignificantBits(Vector256.GreaterThan(sum, Vector256.Create(threshold)));
         float* values = stackalloc float[8];
@@ -157,7 +159,8 @@ public sealed unsafe class MetaballKernel : CpuKernel
             {
                 float dx = x - bx[b], dy = y - by[b], dz = z - bz[b];
                 float d2 = MathF.Max(dx * dx + dy * dy + dz * dz, MinDistanceSquared);
-                sum += bf[b] / d2;
+                float t = bf[b] / d2;
+                sum += t * MathF.Abs(t);
             }
             values[k] = sum;
             if (sum > threshold) cube |= 1 << k;

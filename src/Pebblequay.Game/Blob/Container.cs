@@ -38,6 +38,8 @@ public sealed class Container : Behaviour
     private bool started;
     private readonly List<MetaBall> balls = new();
     private Vector3[] normals = [];
+    private Vector3[] ballAt = [];
+    private float[] ballFactor = [];
 
     public override void OnEnable()
     {
@@ -83,17 +85,28 @@ public sealed class Container : Behaviour
     private ReadOnlySpan<Vector3> FieldNormals(ReadOnlySpan<Vector3> verts)
     {
         if (normals.Length < verts.Length) normals = new Vector3[Math.Max(verts.Length, normals.Length * 2)];
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(balls);
+        int n = balls.Count;
+        if (ballAt.Length < n)
+        {
+            ballAt = new Vector3[Math.Max(n, 2 * ballAt.Length)];
+            ballFactor = new float[ballAt.Length];
+        }
+        for (int k = 0; k < n; k++)
+        {
+            ballAt[k] = balls[k].transform.localPosition;
+            ballFactor[k] = balls[k].factor;
+        }
         for (int i = 0; i < verts.Length; i++)
         {
             var p = verts[i];
             var gradient = Vector3.Zero;
-            foreach (var b in span)
+            for (int k = 0; k < n; k++)
             {
-                var d = p - b.transform.localPosition;
+                var d = p - ballAt[k];
                 float d2 = MathF.Max(d.LengthSquared(), MetaballKernel.MinDistanceSquared);
-                // The field f / |d|² falls along d at the rate 2 f / |d|⁴.
-                gradient += d * (b.factor / (d2 * d2));
+                // A ball's field t·|t|, t = f / |d|², falls along d at the rate 4 |t| f / |d|⁴.
+                float t = ballFactor[k] / d2;
+                gradient += d * (MathF.Abs(t) * ballFactor[k] / (d2 * d2));
             }
             float len = gradient.Length();
             normals[i] = len > 1e-20f ? gradient / len : Vector3.UnitY;

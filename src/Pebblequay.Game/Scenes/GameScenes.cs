@@ -52,6 +52,7 @@ public static class GameScenes
         new(VacuumDemoScene.PourName, 932, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Pour), "a pour, for looking at"),
         new(VacuumDemoScene.SellName, 933, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Sell), "a sale, for looking at"),
         new(VacuumDemoScene.TourName, 934, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Tour), "the character at the mechanic, the boat and the lore table"),
+        new(JellyLampScene.Name, JellyLampScene.BuildIndex, Kind.Look, JellyLampScene.Build, "the jelly lamp beside the mechanic's workbench: metaballs on the compute device"),
     ];
 
     /// <summary>The map of level n is entry n - 1.</summary>

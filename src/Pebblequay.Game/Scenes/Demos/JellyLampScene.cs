@@ -1,0 +1,40 @@
+using Pebblequay.Game.Scenes.Templates;
+
+namespace Pebblequay.Game.Scenes.Demos;
+
+/// <summary>"jelly-lamp": the jelly lamp beside the mechanic's workbench, in the late afternoon, the camera close.</summary>
+public static class JellyLampScene
+{
+    public const string Name = "jelly-lamp";
+    public const int BuildIndex = 700;
+
+    /// <summary>Where the lamp stands by the workbench, in the mechanic's own frame: on the ground at the bench's right end.</summary>
+    public static readonly Vector3 lampAtMechanic = new(1.5f, 0f, -0.2f);
+
+    public static void Build()
+    {
+        RenderSettings.ambientSkyColor = Color.FromBytes(150, 170, 215);
+        RenderSettings.ambientGroundColor = Color.FromBytes(120, 100, 86);
+        RenderSettings.ambientIntensity = 0.6f;
+        RenderSettings.sea = true;
+        RenderSettings.seaColor = Color.FromBytes(38, 150, 205);
+        RenderSettings.seaLevel = -3.5f;
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.shadows = LightShadows.Hard;
+        light.intensity = 0.75f;
+        light.shadowDistance = 16f;
+        sun.transform.rotation = EulerMath.FromEuler(30f, -50f, 0f);
+
+        var cameraObject = new GameObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 38f;
+        cameraObject.transform.position = new Vector3(1.1f, 1.3f, -1.5f);
+        cameraObject.transform.LookAt(new Vector3(0.8f, 0.7f, 0.4f));
+
+        Primitives.CreateObject("Ground", Primitives.Island(seed: 5, radius: 6f, depth: 4f, segments: 20), new Material { name = "Island" });
+        var mechanic = StationBuilder.Mechanic(new Vector3(-0.6f, 0f, 0.6f));
+        JellyLampBuilder.Build(lampAtMechanic, 0f, mechanic.transform);
+    }
+}
