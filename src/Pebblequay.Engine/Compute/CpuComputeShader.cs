@@ -26,8 +26,10 @@ public sealed class CpuComputeShader : ComputeShader
     protected override void OnDispatch(int kernel, int groupsX, int groupsY, int groupsZ)
     {
         var k = kernels[kernel];
-        foreach (var b in k.bufferNames)
+        var needed = k.bufferNames;
+        for (int i = 0; i < needed.Count; i++)
         {
+            var b = needed[i];
             var bound = GetBuffer(kernel, b);
             if (bound is null || bound.released)
                 throw new InvalidOperationException($"The kernel \"{k.name}\" of \"{name}\" was dispatched without its buffer \"{b}\"");
