@@ -118,6 +118,11 @@ public static class MapBuilder
                 b.keepClear.Add((bl.at, StationClear));
                 b.keepClear.Add((bl.site, ImprovementClear));
             }
+            foreach (var lamp in m.lamps.Where(l => Here(l.at)))
+            {
+                JellyLampBuilder.Build(lamp.at, lamp.yaw);
+                b.keepClear.Add((lamp.at, PetClear));
+            }
             foreach (var lt in m.loreTables.Where(lt => Here(lt.at)))
             {
                 b.loreTables.Add(StationBuilder.LoreTable(lt.at, lt.id, lt.page, lt.yaw));

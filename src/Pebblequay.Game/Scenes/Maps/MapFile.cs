@@ -255,6 +255,8 @@ public static partial class MapFile
             if (OnIsland(m, lt.at) is null) return ($"{p}.at", Off($"lore table {lt.id}", lt.at));
             if (lt.page < 1 || lt.page > m.lore.Count) return ($"{p}.page", $"page {lt.page} is not one of the map's {m.lore.Count} lore pages");
         }
+        for (int i = 0; i < m.lamps.Count; i++)
+            if (OnIsland(m, m.lamps[i].at) is null) return ($"$.lamps[{i}].at", Off("a jelly lamp", m.lamps[i].at));
         if (m.tutorial is { } t)
         {
             if (OnIsland(m, t.slimeAt) is null) return ("$.tutorial.slimeAt", Off("the tutorial's slime", t.slimeAt));

@@ -27,6 +27,8 @@ public sealed class MapLayout
     public List<BridgeLayout> bridges { get; set; } = [];
     public List<BuilderLayout> builders { get; set; } = [];
     public List<LoreTableLayout> loreTables { get; set; } = [];
+    /// <summary>Jelly lamps (the compute-drawn metaballs in a glass globe), each standing beside a station.</summary>
+    public List<LampLayout> lamps { get; set; } = [];
     public TutorialLayout? tutorial { get; set; }
     public GuardLayout? guard { get; set; }
     /// <summary>Keys of the lore pages the HUD's lore panel shows, in page order (their texts are in the language files).</summary>
@@ -111,6 +113,13 @@ public sealed class LoreTableLayout
     public required Vector3 at { get; set; }
     public float yaw { get; set; }
     public required int page { get; set; }
+}
+
+/// <summary>A jelly lamp: where it stands and which way it faces.</summary>
+public sealed class LampLayout
+{
+    public required Vector3 at { get; set; }
+    public float yaw { get; set; }
 }
 
 /// <summary>A farm pen.</summary>
