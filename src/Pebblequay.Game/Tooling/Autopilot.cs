@@ -632,9 +632,13 @@ public sealed class Autopilot
         && Object.FindObjectsOfType<Ferm>().All(f => f.purchased)
         && Object.FindObjectsOfType<Builder>().All(b => b.currentLevel >= 1);
 
-    /// <summary>The reachable unbuilt bridge that needs one of the carried crystals, if any.</summary>
+    /// <summary>
+    /// The reachable unbuilt bridge that needs one of the carried crystals, if any. The pens that can be reached come
+    /// first: while one of them is for sale, the crystals are sold for it.
+    /// </summary>
     private Bridge? BridgeWanting()
     {
+        if (Object.FindObjectsOfType<Ferm>().Any(f => !f.purchased && Reachable(f.transform.position))) return null;
         foreach (var b in Object.FindObjectsOfType<Bridge>())
         {
             if (b.complete || Avoided(b) || !Reachable(b.transform.position)) continue;
