@@ -30,7 +30,6 @@ public static class HudHost
         font = new FontAtlas(Path.Combine(assetsDir, FontFile), Warn);
         font.RequireFilesUnder(Path.Combine(assetsDir, "lang"));
         font.RequireFilesUnder(Path.Combine(assetsDir, "texts"));
-        foreach (var t in PauseMenuText.AllTexts()) font.Require(t);
         foreach (var t in SaveNoticeText.AllTexts()) font.Require(t);
         font.Update();
         renderer = new HudRenderer(font, assetsDir, Warn);

@@ -29,7 +29,7 @@ internal sealed class PauseOverlay
     /// <summary>Draws the overlay and acts on this frame's mouse. Needs the runtime current (settings live in its store).</summary>
     public void Draw(HudRenderer r, int w, int h, Action resume)
     {
-        var labels = PauseMenuText.For(GameSettings.language);
+        var labels = PauseMenuText.Current();
         float s = Math.Clamp(MathF.Min(w / 620f, h / 700f), 0.45f, 3f);
         float pw = 540f * s, ph = 646f * s;
         float px = (w - pw) / 2f, py = (h - ph) / 2f;
@@ -57,14 +57,14 @@ internal sealed class PauseOverlay
         r.DrawString(labels.language, px + pad, y, 26f * s, Muted);
         y += 40f * s;
         float gap = 12f * s, bw = (inner - 2f * gap) / 3f;
-        int lang = GameSettings.language;
+        int lang = GameText.StoredLanguage();
         for (int i = 0; i < 3; i++)
         {
             var c = Control.Russian + i;
             var rect = new Rectangle(px + pad + i * (bw + gap), y, bw, 64f * s);
             Hit(rect, c);
             bool chosen = lang == i;
-            Button(r, rect, PauseMenuText.LanguageNames[i], chosen ? Primary : Track, Ink, 26f * s, s, c, bold: chosen);
+            Button(r, rect, PauseMenuText.LanguageName(i), chosen ? Primary : Track, Ink, 26f * s, s, c, bold: chosen);
         }
         y += 64f * s + 30f * s;
 

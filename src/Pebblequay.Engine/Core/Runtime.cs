@@ -636,6 +636,12 @@ public sealed partial class Runtime : IDisposable
 
     // ---------------------------------------------------------------- scenes
 
+    /// <summary>
+    /// Runs inside every scene load's construction batch just before the scene's builder: the game places there what
+    /// every one of its scenes holds (the language manager), so no builder can forget it.
+    /// </summary>
+    public Action? sceneSetup;
+
     /// <summary>Registers a scene builder under a name and a build index.</summary>
     public void RegisterScene(string name, int buildIndex, Action build)
     {
@@ -671,6 +677,7 @@ public sealed partial class Runtime : IDisposable
         if (!scenesVisited.Contains(s.name)) scenesVisited.Add(s.name);
         Construct(() =>
         {
+            sceneSetup?.Invoke();
             s.build();
             return 0;
         });

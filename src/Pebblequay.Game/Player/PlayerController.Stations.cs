@@ -16,6 +16,33 @@ public sealed partial class PlayerController
     /// <summary>Bursts the stream shows for each crystal handed to a bridge.</summary>
     public const int BridgeStreamBurst = 6;
 
+    // The pet whose texts the adoption panel shows, to show them again in a new language.
+    private PetAI? petOnPanel;
+    private Action? onLanguage;
+
+    public override void OnEnable()
+    {
+        onLanguage ??= () =>
+        {
+            if (petOnPanel is not null && UI.instance is { } ui && ui.takePetPanel.activeSelf) ui.UpdatePetPanel(petOnPanel.petNameText.text, petOnPanel.bonusText.text);
+        };
+        GameText.changed.AddListener(onLanguage);
+    }
+
+    public override void OnDisable()
+    {
+        if (onLanguage is not null) GameText.changed.RemoveListener(onLanguage);
+    }
+
+    /// <summary>Opens the adoption panel with the pet's name and bonus; they follow a language change while it is open.</summary>
+    public void ShowPetPanel(PetAI pet)
+    {
+        var ui = UI.instance;
+        ui.takePetPanel.SetActive(true);
+        petOnPanel = pet;
+        ui.UpdatePetPanel(pet.petNameText.text, pet.bonusText.text);
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         touching.TryGetValue(other, out int n);
@@ -78,9 +105,8 @@ public sealed partial class PlayerController
                     if (other.isTrigger) break;
                     var pet = other.gameObject.GetComponent<PetAI>() ?? other.GetComponentInParent<PetAI>();
                     if (pet is null) break;
-                    ui.takePetPanel.SetActive(true);
                     currentPetName = pet.petName;
-                    ui.UpdatePetPanel(pet.petNameText.text, pet.bonusText.text);
+                    ShowPetPanel(pet);
                     break;
                 }
             case "Boat":
@@ -163,6 +189,7 @@ public sealed partial class PlayerController
             case "Pet":
                 ui.takePetPanel.SetActive(false);
                 currentPetName = "";
+                petOnPanel = null;
                 break;
             case "Boat":
                 ui.nextStagePanel.SetActive(false);

@@ -66,6 +66,8 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         runtime.MakeCurrent();
+        // Every scene shows its texts in the chosen language.
+        runtime.sceneSetup = () => LanguageManager.Create();
         foreach (var e in Catalogue)
             SceneManager.RegisterScene(e.name, e.buildIndex, e.build);
     }

@@ -14,6 +14,8 @@ public static class GameReport
         if (builders.Count > 0)
             yield return ("builders", new JsonArray([.. builders.OrderBy(b => b.islandId).Select(b =>
                 (JsonNode)new JsonObject { ["id"] = b.islandId, ["level"] = b.currentLevel, ["maxLevel"] = b.improvedObjects.Length })]));
+        // The language shown: the scene's manager knows it; the store's choice where no scene has one.
+        yield return ("language", Object.FindObjectOfType<LanguageManager>()?.currentLanguage ?? GameText.StoredLanguage());
         var player = Object.FindObjectOfType<PlayerController>();
         if (player is null) yield break;
         yield return ("money", Math.Round(player.money, 3));

@@ -6,6 +6,8 @@ namespace Pebblequay.Game.Ui;
 /// The map's HUD: references to every panel and widget, and one operation per kind of update with fixed text
 /// formats. It decides nothing; the player, pen, builder and level code call it and show or hide its panels.
 /// Reached through <see cref="instance"/>, set at creation. Numbers show in the player's own number format.
+/// The level lines begin with their label's current text; after a language change they are made again with the
+/// label's new text, so an open panel never mixes two languages.
 /// </summary>
 public sealed class UI : Behaviour
 {
@@ -52,11 +54,50 @@ public sealed class UI : Behaviour
     public Text capacityText = null!;
     public Text speedText = null!;
     public Text levelText = null!;
+    /// <summary>On the buyer's card: how many crystals the player carries, in words.</summary>
+    public Text? carriedText;
     public GameObject[] bonusPanels = [];
     public GameObject[] histories = [];
     public List<CrystalPanel> crystalPanels = new();
 
+    // The last levels shown, to write the level lines again in a new language; -1 before the first.
+    private int gunLevel = -1, bottleLevel = -1, islandLevel = -1;
+    private Action? onLanguage;
+
     public override void Awake() => instance = this;
+
+    public override void OnEnable()
+    {
+        onLanguage ??= LanguageChanged;
+        GameText.changed.AddListener(onLanguage);
+    }
+
+    public override void OnDisable()
+    {
+        if (onLanguage is not null) GameText.changed.RemoveListener(onLanguage);
+    }
+
+    private void LanguageChanged()
+    {
+        if (gunLevel >= 0) levelGunText.text = speedText.text + ": " + Whole(gunLevel);
+        if (bottleLevel >= 0) levelBottleText.text = capacityText.text + ": " + Whole(bottleLevel);
+        if (islandLevel >= 0) levelIslandText.text = levelText.text + " " + Whole(islandLevel + 1);
+        ShowCarried();
+    }
+
+    private int carried = -1;
+
+    /// <summary>The buyer's card counts the crystals carried, with the count's word in its plural form.</summary>
+    private void ShowCarried(int total)
+    {
+        carried = total;
+        ShowCarried();
+    }
+
+    private void ShowCarried()
+    {
+        if (carriedText is not null && carried >= 0) carriedText.text = TextFormat.Count("CarriedCrystals", carried);
+    }
 
     public override void Start()
     {
@@ -80,12 +121,14 @@ public sealed class UI : Behaviour
     public void UpdateGunPanel(float cost, int level)
     {
         costGunText.text = cost.ToString("0", CultureInfo.CurrentCulture);
+        gunLevel = level;
         levelGunText.text = speedText.text + ": " + Whole(level);
     }
 
     public void UpdateBottlePanel(float cost, int level)
     {
         costBottleText.text = cost.ToString("0", CultureInfo.CurrentCulture);
+        bottleLevel = level;
         levelBottleText.text = capacityText.text + ": " + Whole(level);
     }
 
@@ -100,6 +143,7 @@ public sealed class UI : Behaviour
     public void UpdateIslandImprovePanel(bool purchasedAll, int cost, int level)
     {
         costIslandImproveText.text = Whole(cost);
+        islandLevel = level;
         levelIslandText.text = levelText.text + " " + Whole(level + 1);
         islandImprovePanel.SetActive(!purchasedAll);
     }
@@ -152,6 +196,9 @@ public sealed class UI : Behaviour
             Object.Destroy(crystalPanels[values.Count].gameObject);
             crystalPanels.RemoveAt(values.Count);
         }
+        int total = 0;
+        foreach (var v in values) total += v.count;
+        ShowCarried(total);
     }
 
     private Texture2D? SpriteFor(int grade) => grade switch
@@ -166,6 +213,7 @@ public sealed class UI : Behaviour
     {
         foreach (var row in crystalPanels) Object.Destroy(row.gameObject);
         crystalPanels.Clear();
+        ShowCarried(0);
     }
 
     /// <summary>Parks the lore panel far above the screen; the HUD's close button calls it too.</summary>

@@ -42,9 +42,11 @@ public sealed class WorldLabel : Behaviour
     /// <summary>
     /// A tag under <paramref name="canvas"/> that follows <paramref name="target"/>: a rounded pill of
     /// <paramref name="background"/> with a bold text; the text object is the returned label's <see cref="text"/>.
+    /// With a <paramref name="key"/> the text object carries that name and the translation tag, so the language
+    /// manager gives it the key's text (a pet's name); otherwise it shows <paramref name="initial"/> (a number).
     /// </summary>
     public static WorldLabel Create(Transform canvas, string name, Transform target, Vector3 offset, Color background,
-        string initial = "", float fontSize = 26f, float width = 150f, Image.Icon icon = Image.Icon.None)
+        string initial = "", float fontSize = 26f, float width = 150f, Image.Icon icon = Image.Icon.None, string? key = null)
     {
         var pill = UiFactory.Panel(canvas, name, background, 20f);
         var rt = (RectTransform)pill.transform;
@@ -54,8 +56,9 @@ public sealed class WorldLabel : Behaviour
         rt.pivot = new Vector2(0.5f, 0f);
         rt.sizeDelta = new Vector2(width, 44f);
         pill.raycastTarget = false;
-        var text = UiFactory.Label(rt, name + "Text", initial, fontSize, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var text = UiFactory.Label(rt, key ?? name + "Text", key is null ? initial : "", fontSize, TextAnchor.MiddleCenter, Color.white, bold: true);
         text.raycastTarget = false;
+        if (key is not null) text.gameObject.tag = LanguageManager.TranslateTag;
         if (icon != Image.Icon.None)
         {
             // The icon at the left end, the text beside it.

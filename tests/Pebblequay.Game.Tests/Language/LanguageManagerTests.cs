@@ -185,3 +185,46 @@ public class GameTextTests
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 }
+
+public class TextFormatTests
+{
+    public static readonly TheoryData<int, long, TextFormat.PluralForm> Counts = new()
+    {
+        { 0, 1, TextFormat.PluralForm.One }, { 0, 21, TextFormat.PluralForm.One }, { 0, 101, TextFormat.PluralForm.One },
+        { 0, 2, TextFormat.PluralForm.Few }, { 0, 4, TextFormat.PluralForm.Few }, { 0, 22, TextFormat.PluralForm.Few }, { 0, 104, TextFormat.PluralForm.Few },
+        { 0, 0, TextFormat.PluralForm.Many }, { 0, 5, TextFormat.PluralForm.Many }, { 0, 11, TextFormat.PluralForm.Many },
+        { 0, 12, TextFormat.PluralForm.Many }, { 0, 14, TextFormat.PluralForm.Many }, { 0, 111, TextFormat.PluralForm.Many }, { 0, 25, TextFormat.PluralForm.Many },
+        { 1, 1, TextFormat.PluralForm.One }, { 1, 0, TextFormat.PluralForm.Many }, { 1, 2, TextFormat.PluralForm.Many }, { 1, 21, TextFormat.PluralForm.Many },
+        { 2, 1, TextFormat.PluralForm.Many }, { 2, 3, TextFormat.PluralForm.Many },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void CountsTakeTheirLanguagesPluralForm(int language, long n, TextFormat.PluralForm form)
+        => Assert.Equal(form, TextFormat.Plural(language, n));
+
+    [Fact]
+    public void TheBuyersCardCountsTheCarriedCrystalsInWordsAndChangesLanguageWithTheScene()
+    {
+        using var g = new GameRuntime();
+        Prefs.SetInt("Language", GameSettings.Russian);
+        var (manager, w) = g.Build(() => (LanguageManager.Create(), HudBuilder.Build([])));
+        g.Frames(1);
+        var ui = w.ui;
+        var said = new List<string>();
+        foreach (int n in new[] { 1, 3, 12, 22 })
+        {
+            ui.UpdateCrystalsPanel([new CrystalValue { count = n - 1 }, new CrystalValue { count = 1 }]);
+            said.Add(ui.carriedText!.text);
+        }
+        Assert.Equal(["У вас 1 кристалл", "У вас 3 кристалла", "У вас 12 кристаллов", "У вас 22 кристалла"], said);
+
+        ui.UpdateGunPanel(20f, 3);
+        manager.ChangeLanguage(GameSettings.English);
+        Assert.Equal(("You carry 22 crystals", "Pump power: 3"), (ui.carriedText!.text, ui.levelGunText.text));
+        ui.ClearCrystalsPanel();
+        Assert.Equal("You carry 0 crystals", ui.carriedText.text);
+        manager.ChangeLanguage(GameSettings.Chinese);
+        Assert.Equal(("你带着0颗水晶", "吸力: 3"), (ui.carriedText.text, ui.levelGunText.text));
+    }
+}

@@ -22,18 +22,33 @@ public partial class ShippedLanguageFilesTests
         using var rt = new Runtime();
         var en = Table(GameSettings.English);
         Assert.True(en.Count > 20);
+        var counts = CountKeys(en.Keys);
+        Assert.NotEmpty(counts);
         foreach (int lang in new[] { GameSettings.Russian, GameSettings.Chinese })
         {
             var other = Table(lang);
-            Assert.Equal(en.Keys.Order(), other.Keys.Order());
+            Assert.Equal(en.Keys.Where(k => !IsCountForm(k, counts)).Order(), other.Keys.Where(k => !IsCountForm(k, counts)).Order());
+            // A count text holds exactly the forms its language counts with.
+            foreach (var c in counts)
+                Assert.Equal(TextFormat.FormsOf(lang).Select(f => c + f).Order(), other.Keys.Where(k => IsCountForm(k, [c])).Order());
             foreach (var (key, text) in en)
             {
+                if (!other.ContainsKey(key)) continue;
                 var want = Placeholder().Matches(text).Select(m => m.Value).Order();
                 Assert.True(want.SequenceEqual(Placeholder().Matches(other[key]).Select(m => m.Value).Order()), $"{LanguageFiles.KeyTextPaths[lang]}: {key} has other placeholders than English");
                 Assert.True(GameText.FormatIn(lang, key, 1, 2, 3) is var s && s != key, key);
             }
         }
     }
+
+    private static readonly string[] FormNames = Enum.GetNames<TextFormat.PluralForm>();
+
+    /// <summary>The count texts: keys whose "Many" form is in the file.</summary>
+    private static List<string> CountKeys(IEnumerable<string> keys)
+        => [.. keys.Where(k => k.EndsWith(nameof(TextFormat.PluralForm.Many), StringComparison.Ordinal)).Select(k => k[..^4])];
+
+    private static bool IsCountForm(string key, List<string> counts)
+        => counts.Any(c => FormNames.Any(f => key == c + f));
 
     [Theory]
     [InlineData(0)]

@@ -25,4 +25,17 @@ public class GameReportTests
         var builder = Assert.Single(report["builders"]!.AsArray())!;
         Assert.Equal((3, 0, 3), ((int)builder["id"]!, (int)builder["level"]!, (int)builder["maxLevel"]!));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheReportNamesTheLanguageShown(int language)
+    {
+        using var g = new GameRuntime();
+        Prefs.SetInt("Language", language);
+        GameScenes.Register(g.rt);
+        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.Frames(2);
+        Assert.Equal(language, (int)GameReport.Collect(g.rt).Single(k => k.key == "language").value!);
+    }
 }

@@ -147,14 +147,21 @@ public class HudTests
     public void TheLorePanelStartsParkedAndShowsOnlyTheChosenEntry()
     {
         using var g = new GameRuntime();
-        var w = BuildHud(g, "first", "second", "third");
+        // The pages are named by their keys; the scene's language manager gives them their texts.
+        var w = g.Build(() =>
+        {
+            LanguageManager.Create();
+            return HudBuilder.Build(["Map1Lore1", "Map1Lore2", "VacuumDemoLore1"]);
+        });
+        g.Frames(1);
         var ui = w.ui;
         Assert.Equal(new Vector3(0, 10000, 0), ui.historyPanel.transform.localPosition);
         ui.histories[0].SetActive(true);
         ui.SetActiveHistory(2);
         Assert.Equal(Vector3.Zero, ui.historyPanel.transform.localPosition);
         Assert.Equal([false, false, true], ui.histories.Select(h => h.activeSelf));
-        Assert.Equal("third", ui.histories[2].GetComponent<Text>()!.text);
+        Assert.Equal(GameText.Get("VacuumDemoLore1"), ui.histories[2].GetComponent<Text>()!.text);
+        Assert.StartsWith("The first farmer", ui.histories[2].GetComponent<Text>()!.text);
         w.closeHistoryButton.onClick.AddListener(ui.OffHistoryPanel);
         w.closeHistoryButton.onClick.Invoke();
         Assert.Equal(new Vector3(0, 10000, 0), ui.historyPanel.transform.localPosition);

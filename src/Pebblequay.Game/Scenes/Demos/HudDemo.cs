@@ -31,7 +31,6 @@ public sealed class HudDemo : Behaviour
             emptyButton?.onClick.Invoke();
             return;
         }
-        ui.takePetPanel.SetActive(true);
-        ui.UpdatePetPanel(pet.petNameText.text, pet.bonusText.text);
+        player.ShowPetPanel(pet);
     }
 }

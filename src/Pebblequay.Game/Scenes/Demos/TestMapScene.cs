@@ -14,11 +14,7 @@ public static class TestMapScene
     /// <summary>The same HUD with an owned pen's control-stand card open and its empty button asking to be sure.</summary>
     public const string HudPenCardName = "hud-pen-card";
 
-    private static readonly string[] LoreTexts =
-    [
-        "Long ago the islands were one. The slimes remember.",
-        "Whoever feeds a slime well is never short of crystals.",
-    ];
+    private static readonly string[] LoreKeys = ["Map1Lore1", "Map1Lore2"];
 
     public static void Build() => Build(hudDemo: false);
 
@@ -48,10 +44,10 @@ public static class TestMapScene
         floor.size = new Vector3(24f, 1f, 24f);
         floor.center = new Vector3(0f, -0.5f, 0f);
 
-        var rig = PlayerRig.Build(levelManager, Vector3.Zero, LoreTexts);
+        var rig = PlayerRig.Build(levelManager, Vector3.Zero, LoreKeys);
         var target = rig.player.transform;
-        var bunny = AddPet("Bunny", "speed", "Hops alongside you: you move 15% faster.", new Vector3(4f, 0f, 6f), target, 4.5f, PetModels.Bunny, PetAnimation.Gait.Hop);
-        AddPet("Hedgehog", "home", "Knows the way home: the home button takes you back.", new Vector3(-5f, 0f, 4f), target, 3.5f, PetModels.Hedgehog, PetAnimation.Gait.Waddle);
+        var bunny = AddPet("Bunny", "speed", new Vector3(4f, 0f, 6f), target, 4.5f, PetModels.Bunny, PetAnimation.Gait.Hop);
+        AddPet("Hedgehog", "home", new Vector3(-5f, 0f, 4f), target, 3.5f, PetModels.Hedgehog, PetAnimation.Gait.Waddle);
         if (hudDemo)
         {
             var demo = new GameObject("HudDemo").AddComponent<HudDemo>();
@@ -62,7 +58,8 @@ public static class TestMapScene
         }
     }
 
-    private static PetAI AddPet(string name, string bonus, string bonusText, Vector3 at, Transform target, float speed,
+    /// <summary>A pet to adopt; its shown name and bonus are the texts of the keys NAME + "Name" and NAME + "Bonus".</summary>
+    private static PetAI AddPet(string name, string bonus, Vector3 at, Transform target, float speed,
         Func<GameObject, Transform> look, PetAnimation.Gait gait)
     {
         var go = new GameObject(name) { tag = "Pet" };
@@ -85,17 +82,15 @@ public static class TestMapScene
         pet.speed = speed;
         pet.distance = 1.8f;
         // The adoption panel reads the pet's own texts; they are not drawn here, and the localiser finds them by name.
-        pet.petNameText = PetText(go, name + "Name", name);
-        pet.bonusText = PetText(go, name + "Bonus", bonusText);
+        pet.petNameText = PetText(go, name + "Name");
+        pet.bonusText = PetText(go, name + "Bonus");
         return pet;
     }
 
-    private static Text PetText(GameObject pet, string key, string text)
+    private static Text PetText(GameObject pet, string key)
     {
         var rt = RectTransform.Create(key, pet.transform);
-        rt.gameObject.tag = "TextToTranslate";
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        return t;
+        rt.gameObject.tag = LanguageManager.TranslateTag;
+        return rt.gameObject.AddComponent<Text>();
     }
 }

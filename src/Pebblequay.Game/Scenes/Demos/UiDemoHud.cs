@@ -16,6 +16,7 @@ public sealed class UiDemoHud : Behaviour
     public Text? greetingText;
     public Button? panelButton;
     public GameObject? panel;
+    public Text? languagesText;
 
     private int bought;
 
@@ -32,6 +33,7 @@ public sealed class UiDemoHud : Behaviour
         });
         nameField!.onValueChanged.AddListener(Greet);
         panelButton!.onClick.AddListener(() => panel!.SetActive(!panel.activeSelf));
+        languagesText!.text = string.Join(" · ", GameText.Get("LanguageRussian"), GameText.Get("LanguageEnglish"), GameText.Get("LanguageChinese"));
     }
 
     public override void Update()

@@ -1,7 +1,8 @@
 namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
-/// "ui-demo": one canvas with every HUD widget — texts in Latin, Cyrillic and Chinese, a picture, a progress bar,
+/// "ui-demo": one canvas with every HUD widget — texts in the chosen language and the three languages' own names
+/// (Latin, Cyrillic and Chinese side by side), a picture, a progress bar,
 /// a slider, a toggle, buttons (one not clickable), a text field, a panel that a button shows and hides, and the
 /// on-screen joystick behind them all. It has no camera.
 /// </summary>
@@ -41,10 +42,12 @@ public static class UiDemoScene
         hud.panel = panel.gameObject;
         var p = panel.transform;
 
-        Row(UiFactory.Label(p, "DemoTitle", "HUD demo", 34f, TextAnchor.MiddleCenter, bold: true), 18f, 44f);
-        Row(UiFactory.Label(p, "HelloLatin", "Hello, slimes! Collect crystals and build bridges to new islands.", 23f), 68f, 58f);
-        Row(UiFactory.Label(p, "HelloCyrillic", "Привет, слаймы! Собирайте кристаллы и стройте мосты.", 23f), 128f, 58f);
-        Row(UiFactory.Label(p, "HelloChinese", "你好，史莱姆！收集水晶，建造通往新岛屿的桥梁。", 23f), 188f, 58f);
+        Row(Keyed(UiFactory.Label(p, "DemoTitle", "", 34f, TextAnchor.MiddleCenter, bold: true)), 18f, 44f);
+        Row(Keyed(UiFactory.Label(p, "DemoGreeting", "", 23f)), 68f, 58f);
+        Row(Keyed(UiFactory.Label(p, "DemoHint", "", 23f)), 128f, 58f);
+        // The three scripts in one line: each language's name as that language writes it.
+        hud.languagesText = UiFactory.Label(p, "DemoLanguages", "", 23f);
+        Row(hud.languagesText, 188f, 58f);
 
         // A picture made in code, and a progress bar the slider drives.
         var gem = RectTransform.Create("GemPicture", p).Anchor(new Vector2(0f, 1f), new Vector2(32f, -252f), new Vector2(64f, 64f));
@@ -66,28 +69,32 @@ public static class UiDemoScene
         slider.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -326f), new Vector2(600f, 48f));
         hud.slider = slider;
 
-        var toggle = UiFactory.Toggle(p, "BadgeToggle", "Show the badge", isOn: true, fontSize: 26f);
+        var toggle = UiFactory.Toggle(p, "BadgeToggle", "", isOn: true, fontSize: 26f);
+        Keyed(toggle.transform.Find("BadgeToggleLabel")!.GetComponent<Text>()!);
         toggle.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(32f, -388f), new Vector2(330f, 48f));
         hud.badgeToggle = toggle;
         var badge = UiFactory.Panel(p, "Badge", UiFactory.Palette.good, 20f);
         badge.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-32f, -392f), new Vector2(210f, 40f));
         UiFactory.Icon(badge.transform, "BadgeStar", Image.Icon.Star, Color.white)
             .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(28f, 28f));
-        UiFactory.Label(badge.transform, "BadgeText", "Новинка · 新", 22f, TextAnchor.MiddleCenter, Color.white, bold: true)
+        Keyed(UiFactory.Label(badge.transform, "BadgeText", "", 22f, TextAnchor.MiddleCenter, Color.white, bold: true))
             .rectTransform.offsetMin = new Vector2(32f, 0f);
         hud.badge = badge.gameObject;
 
-        var buy = UiFactory.Button(p, "BuyButton", "Buy");
+        var buy = UiFactory.Button(p, "BuyButton", "");
+        Keyed(buy.transform.Find("BuyButtonText")!.GetComponent<Text>()!);
         buy.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(32f, -452f), new Vector2(180f, 64f));
         hud.buyButton = buy;
         var count = UiFactory.Label(p, "BuyCount", "0", 30f, TextAnchor.MiddleCenter, bold: true);
         count.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(218f, -452f), new Vector2(64f, 64f));
         hud.buyCountText = count;
-        var soldOut = UiFactory.Button(p, "SoldOutButton", "Sold out", UiFactory.Palette.secondary);
+        var soldOut = UiFactory.Button(p, "SoldOutButton", "", UiFactory.Palette.secondary);
+        Keyed(soldOut.transform.Find("SoldOutButtonText")!.GetComponent<Text>()!);
         soldOut.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-32f, -452f), new Vector2(300f, 64f));
         soldOut.interactable = false;
 
-        var field = UiFactory.InputField(p, "NameField", "Имя · Name · 名字", 26f);
+        var field = UiFactory.InputField(p, "NameField", "", 26f);
+        Keyed((Text)field.placeholder!);
         field.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(32f, -532f), new Vector2(360f, 56f));
         field.characterLimit = 40;
         hud.nameField = field;
@@ -104,6 +111,13 @@ public static class UiDemoScene
         readout.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -2f);
         hud.joystickText = readout;
         panel.gameObject.SetActive(panelOpen);
+    }
+
+    /// <summary>Tags a text for the language manager, which gives it the text of its object's name.</summary>
+    private static Text Keyed(Text text)
+    {
+        text.gameObject.tag = LanguageManager.TranslateTag;
+        return text;
     }
 
     /// <summary>A full-width row of the panel, <paramref name="top"/> units below its top edge.</summary>

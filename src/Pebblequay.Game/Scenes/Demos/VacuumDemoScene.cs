@@ -22,7 +22,7 @@ public static class VacuumDemoScene
     /// <summary>What a wild slime of this island is worth per crystal; one crystal pays for the first pump upgrade.</summary>
     public const float SlimeCost = 25f;
 
-    private static readonly string[] LoreTexts = ["The first farmer came across the sea with an empty bottle and a song."];
+    private static readonly string[] LoreKeys = ["VacuumDemoLore1"];
 
     public static void Build(VacuumDemoDirector.Mode mode)
     {
@@ -45,7 +45,7 @@ public static class VacuumDemoScene
         floor.size = new Vector3(26f, 1f, 26f);
         floor.center = new Vector3(0f, -0.5f, 0f);
 
-        var rig = PlayerRig.Build(levelManager, Home, LoreTexts);
+        var rig = PlayerRig.Build(levelManager, Home, LoreKeys);
         var player = rig.player;
         var kit = PenBuilder.NewKit();
         player.slimeToFermTemplate = kit.slime;

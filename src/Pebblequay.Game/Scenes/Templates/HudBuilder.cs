@@ -5,7 +5,8 @@ namespace Pebblequay.Game.Scenes.Templates;
 /// window and a tall one both show it at scale 1). The left column holds the always-on counters (money, the bottle,
 /// the home bonus) and the fast-graphics switch; the crystal column hangs from the top right. Station panels open in
 /// one card at the bottom centre (one station at a time); the pour and stop buttons sit bottom left above the card's
-/// height, so a narrow screen keeps both in view; the lore and rating panels are centred. Static labels are tagged for translation and keyed by their object's name.
+/// height, so a narrow screen keeps both in view; the lore and rating panels are centred. Every label is tagged for translation and named by its key in the language files, so it
+/// holds no text of its own until the scene's language manager fills it.
 /// </summary>
 public static class HudBuilder
 {
@@ -17,8 +18,8 @@ public static class HudBuilder
     // Above the station card on a narrow screen, below the left column on a wide one.
     private static readonly Vector2 PourButtonPosition = new(20f, 270f), PourButtonSize = new(200f, 84f);
 
-    /// <param name="loreTexts">The map's lore texts; entry i is shown by <see cref="UI.SetActiveHistory"/>(i).</param>
-    public static HudWidgets Build(IReadOnlyList<string> loreTexts)
+    /// <param name="loreKeys">The keys of the map's lore pages in the language files; page i is shown by <see cref="UI.SetActiveHistory"/>(i).</param>
+    public static HudWidgets Build(IReadOnlyList<string> loreKeys)
     {
         var w = new HudWidgets();
         var canvas = Canvas.Create("HUD", new Vector2(720f, 1280f), 0.5f);
@@ -37,13 +38,13 @@ public static class HudBuilder
         BuildCounters(root, ui, w);
         BuildCrystalColumn(root, ui);
 
-        ui.fastGraphicsToggle = UiFactory.Toggle(root, "FastGraphicsToggle", "Fast graphics", isOn: false, fontSize: 22f);
+        ui.fastGraphicsToggle = UiFactory.Toggle(root, "FastGraphicsToggle", "", isOn: false, fontSize: 22f);
         ui.fastGraphicsToggle.rectTransform.Anchor(TopLeft, new Vector2(20f, -308f), new Vector2(230f, 48f));
         Translate(ui.fastGraphicsToggle.transform.Find("FastGraphicsToggleLabel")!.gameObject);
 
         BuildStationPanels(root, ui, w);
         BuildPourButtons(root, ui, w);
-        BuildHistory(root, ui, w, loreTexts);
+        BuildHistory(root, ui, w, loreKeys);
         BuildRatePanel(root, ui, w);
         BuildHandTutor(root, ui);
         return w;
@@ -88,7 +89,7 @@ public static class HudBuilder
         w.homeButton.rectTransform.Stretch(6f);
         UiFactory.Icon(w.homeButton.transform, "HomeIcon", Image.Icon.Home, Color.white)
             .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
-        var homeLabel = UiFactory.Label(w.homeButton.transform, "HomeLabel", "Home", 26f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var homeLabel = UiFactory.Label(w.homeButton.transform, "HomeLabel", "", 26f, TextAnchor.MiddleCenter, Color.white, bold: true);
         homeLabel.rectTransform.offsetMin = new Vector2(44f, 0f);
         Translate(homeLabel.gameObject);
         home.gameObject.SetActive(false);
@@ -123,12 +124,12 @@ public static class HudBuilder
     }
 
     /// <summary>A station card at the bottom centre: a title line and a body area below it. Hidden until its station is touched.</summary>
-    private static (GameObject panel, Transform body) StationCard(Transform root, string name, string title)
+    private static (GameObject panel, Transform body) StationCard(Transform root, string name)
     {
         var card = UiFactory.Panel(root, name);
         card.outlineColor = UiFactory.Palette.panelOutline;
         card.rectTransform.Anchor(BottomCentre, new Vector2(0f, StationCardLift), StationCardSize);
-        var heading = UiFactory.Label(card.transform, name + "Title", title, 30f, TextAnchor.MiddleCenter, bold: true);
+        var heading = UiFactory.Label(card.transform, name + "Title", "", 30f, TextAnchor.MiddleCenter, bold: true);
         heading.rectTransform.anchorMin = new Vector2(0f, 1f);
         heading.rectTransform.anchorMax = new Vector2(1f, 1f);
         heading.rectTransform.pivot = new Vector2(0.5f, 1f);
@@ -155,9 +156,9 @@ public static class HudBuilder
         return (b, price);
     }
 
-    private static Text Caption(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 26f, bool bold = false, bool translate = false)
+    private static Text Caption(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 26f, bool bold = false, bool translate = false)
     {
-        var t = UiFactory.Label(parent, name, text, fontSize, TextAnchor.MiddleCenter, bold: bold);
+        var t = UiFactory.Label(parent, name, "", fontSize, TextAnchor.MiddleCenter, bold: bold);
         Centred(t.rectTransform, anchor, position, size);
         if (translate) Translate(t.gameObject);
         return t;
@@ -170,34 +171,34 @@ public static class HudBuilder
         var middle = Centre;
 
         // The mechanic: pump (gun) on the left, bottle on the right.
-        var (modernize, mb) = StationCard(root, "ModernizePanel", "Mechanic");
+        var (modernize, mb) = StationCard(root, "ModernizePanel");
         ui.modernizePanel = modernize;
-        ui.speedText = Caption(mb, "SpeedText", "Pump power", left, new Vector2(0f, 50f), new Vector2(270f, 30f), 22f, translate: true);
+        ui.speedText = Caption(mb, "SpeedText", left, new Vector2(0f, 50f), new Vector2(270f, 30f), 22f, translate: true);
         ui.speedText.color = UiFactory.Palette.mutedInk;
-        ui.levelGunText = Caption(mb, "LevelGunText", "", left, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
+        ui.levelGunText = Caption(mb, "LevelGunText", left, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
         (w.gunButton, ui.costGunText) = PriceButton(mb, "GunButton", left, new Vector2(0f, -48f), new Vector2(220f, 64f));
-        ui.capacityText = Caption(mb, "CapacityText", "Bottle", right, new Vector2(0f, 50f), new Vector2(270f, 30f), 22f, translate: true);
+        ui.capacityText = Caption(mb, "CapacityText", right, new Vector2(0f, 50f), new Vector2(270f, 30f), 22f, translate: true);
         ui.capacityText.color = UiFactory.Palette.mutedInk;
-        ui.levelBottleText = Caption(mb, "LevelBottleText", "", right, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
+        ui.levelBottleText = Caption(mb, "LevelBottleText", right, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
         (w.bottleButton, ui.costBottleText) = PriceButton(mb, "BottleButton", right, new Vector2(0f, -48f), new Vector2(220f, 64f));
 
         // An owned pen's control stand: the cleaner (its price is the buy button's label) and emptying the pen.
-        var (ferm, fb) = StationCard(root, "FermModernizePanel", "Auto-cleaner");
+        var (ferm, fb) = StationCard(root, "FermModernizePanel");
         ui.fermModernizePanel = ferm;
-        Caption(fb, "CleanerHint", "Sends the pen's crystals to you", left, new Vector2(0f, 30f), new Vector2(280f, 60f), 22f, translate: true);
+        Caption(fb, "CleanerHint", left, new Vector2(0f, 30f), new Vector2(280f, 60f), 22f, translate: true);
         (w.cleanerButton, ui.costFlowerText) = PriceButton(fb, "CleanerButton", left, new Vector2(0f, -40f), new Vector2(220f, 64f));
-        w.removeSlimesButton = UiFactory.Button(fb, "RemoveSlimesButton", "Empty the pen", UiFactory.Palette.danger, 26f);
+        w.removeSlimesButton = UiFactory.Button(fb, "RemoveSlimesButton", "", UiFactory.Palette.danger, 26f);
         Centred(w.removeSlimesButton.rectTransform, right, new Vector2(0f, -40f), new Vector2(240f, 64f));
         Translate(w.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.gameObject);
 
-        var (island, ib) = StationCard(root, "IslandImprovePanel", "Improve the island");
+        var (island, ib) = StationCard(root, "IslandImprovePanel");
         ui.islandImprovePanel = island;
-        ui.levelText = Caption(ib, "LevelText", "Level", left, new Vector2(0f, 40f), new Vector2(270f, 30f), 22f, translate: true);
+        ui.levelText = Caption(ib, "LevelText", left, new Vector2(0f, 40f), new Vector2(270f, 30f), 22f, translate: true);
         ui.levelText.color = UiFactory.Palette.mutedInk;
-        ui.levelIslandText = Caption(ib, "LevelIslandText", "", left, new Vector2(0f, -10f), new Vector2(270f, 44f), 32f, bold: true);
+        ui.levelIslandText = Caption(ib, "LevelIslandText", left, new Vector2(0f, -10f), new Vector2(270f, 44f), 32f, bold: true);
         (w.islandImproveButton, ui.costIslandImproveText) = PriceButton(ib, "IslandImproveButton", right, new Vector2(0f, -10f), new Vector2(220f, 64f));
 
-        var (pet, pb) = StationCard(root, "TakePetPanel", "A friend!");
+        var (pet, pb) = StationCard(root, "TakePetPanel");
         ui.takePetPanel = pet;
         // Name and bonus on the left two thirds, the button on the right.
         ui.namePetText = UiFactory.Label(pb, "NamePetText", "", 30f, TextAnchor.MiddleCenter, bold: true);
@@ -206,33 +207,35 @@ public static class HudBuilder
         ui.bonusPetText = UiFactory.Label(pb, "BonusPetText", "", 22f, TextAnchor.MiddleCenter);
         ui.bonusPetText.rectTransform.anchorMin = Vector2.Zero;
         ui.bonusPetText.rectTransform.anchorMax = new Vector2(0.68f, 0.6f);
-        w.takePetButton = UiFactory.Button(pb, "TakePetButton", "Take", UiFactory.Palette.good, 30f);
+        w.takePetButton = UiFactory.Button(pb, "TakePetButton", "", UiFactory.Palette.good, 30f);
         w.takePetButton.rectTransform.Anchor(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 72f));
         Translate(w.takePetButton.transform.Find("TakePetButtonText")!.gameObject);
 
-        var (sell, sb) = StationCard(root, "SellCrystalsPanel", "Crystal buyer");
+        var (sell, sb) = StationCard(root, "SellCrystalsPanel");
         ui.sellCrystalsPanel = sell;
-        w.sellButton = UiFactory.Button(sb, "SellButton", "Sell all crystals", UiFactory.Palette.good, 30f);
-        w.sellButton.rectTransform.Anchor(middle, Vector2.Zero, new Vector2(340f, 72f));
+        w.sellButton = UiFactory.Button(sb, "SellButton", "", UiFactory.Palette.good, 30f);
+        w.sellButton.rectTransform.Anchor(middle, new Vector2(0f, -28f), new Vector2(340f, 72f));
+        ui.carriedText = Caption(sb, "CarriedText", middle, new Vector2(0f, 46f), new Vector2(560f, 36f), 24f);
+        ui.carriedText.color = UiFactory.Palette.mutedInk;
         Translate(w.sellButton.transform.Find("SellButtonText")!.gameObject);
 
-        var (buyFerm, bfb) = StationCard(root, "BuyFermPanel", "Buy this pen");
+        var (buyFerm, bfb) = StationCard(root, "BuyFermPanel");
         ui.buyFermPanel = buyFerm;
         (w.buyFermButton, ui.costFermText) = PriceButton(bfb, "BuyFermButton", middle, Vector2.Zero, new Vector2(240f, 72f));
 
-        var (boat, bb) = StationCard(root, "BuyBoatPanel", "Hire a boat");
+        var (boat, bb) = StationCard(root, "BuyBoatPanel");
         ui.buyBoatPanel = boat;
         (w.buyBoatButton, ui.costBoatText) = PriceButton(bb, "BuyBoatButton", middle, Vector2.Zero, new Vector2(240f, 72f));
 
-        var (next, nb) = StationCard(root, "NextStagePanel", "Sail on to the next island?");
+        var (next, nb) = StationCard(root, "NextStagePanel");
         ui.nextStagePanel = next;
-        w.nextStageButton = UiFactory.Button(nb, "NextStageButton", "Sail", UiFactory.Palette.secondary, 30f);
+        w.nextStageButton = UiFactory.Button(nb, "NextStageButton", "", UiFactory.Palette.secondary, 30f);
         w.nextStageButton.rectTransform.Anchor(middle, Vector2.Zero, new Vector2(220f, 72f));
         Translate(w.nextStageButton.transform.Find("NextStageButtonText")!.gameObject);
 
-        var (read, rb) = StationCard(root, "ReadHistoryTable", "An old stone table");
+        var (read, rb) = StationCard(root, "ReadHistoryTable");
         ui.readHistoryTable = read;
-        w.readHistoryButton = UiFactory.Button(rb, "ReadHistoryButton", "Read", UiFactory.Palette.secondary, 30f);
+        w.readHistoryButton = UiFactory.Button(rb, "ReadHistoryButton", "", UiFactory.Palette.secondary, 30f);
         w.readHistoryButton.rectTransform.Anchor(middle, Vector2.Zero, new Vector2(220f, 72f));
         Translate(w.readHistoryButton.transform.Find("ReadHistoryButtonText")!.gameObject);
     }
@@ -241,30 +244,32 @@ public static class HudBuilder
     {
         // The pen's trigger shows this area; the pour code shows and hides the button inside it.
         var area = RectTransform.Create("SlimeDropArea", root).Anchor(BottomLeft, PourButtonPosition, PourButtonSize);
-        w.dropButton = UiFactory.Button(area, "SlimeDropPanel", "Pour", UiFactory.Palette.good, 32f);
+        w.dropButton = UiFactory.Button(area, "SlimeDropPanel", "", UiFactory.Palette.good, 32f);
         w.dropButton.rectTransform.Stretch();
         Translate(w.dropButton.transform.Find("SlimeDropPanelText")!.gameObject);
         ui.slimeDropPanel = w.dropButton.gameObject;
         ui.slimeDropPanel.SetActive(false);
         area.gameObject.SetActive(false);
 
-        w.stopDumpingButton = UiFactory.Button(root, "StopSlimeDumpingPanel", "Stop", UiFactory.Palette.danger, 32f);
+        w.stopDumpingButton = UiFactory.Button(root, "StopSlimeDumpingPanel", "", UiFactory.Palette.danger, 32f);
         w.stopDumpingButton.rectTransform.Anchor(BottomLeft, PourButtonPosition, PourButtonSize);
         Translate(w.stopDumpingButton.transform.Find("StopSlimeDumpingPanelText")!.gameObject);
         ui.stopSlimeDumpingPanel = w.stopDumpingButton.gameObject;
         ui.stopSlimeDumpingPanel.SetActive(false);
     }
 
-    private static void BuildHistory(Transform root, UI ui, HudWidgets w, IReadOnlyList<string> loreTexts)
+    private static void BuildHistory(Transform root, UI ui, HudWidgets w, IReadOnlyList<string> loreKeys)
     {
         var panel = UiFactory.Panel(root, "HistoryPanel");
         panel.outlineColor = UiFactory.Palette.panelOutline;
         panel.rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(640f, 560f));
         ui.historyPanel = panel.gameObject;
-        var histories = new GameObject[loreTexts.Count];
-        for (int i = 0; i < loreTexts.Count; i++)
+        var histories = new GameObject[loreKeys.Count];
+        for (int i = 0; i < loreKeys.Count; i++)
         {
-            var t = UiFactory.Label(panel.transform, "History" + (i + 1), loreTexts[i], 26f, TextAnchor.UpperLeft);
+            // Each page is a text named by its key, so the language manager fills it.
+            var t = UiFactory.Label(panel.transform, loreKeys[i], "", 26f, TextAnchor.UpperLeft);
+            Translate(t.gameObject);
             t.rectTransform.Stretch(36f);
             t.rectTransform.offsetMax = new Vector2(-36f, -36f);
             t.rectTransform.offsetMin = new Vector2(36f, 110f);
@@ -272,7 +277,7 @@ public static class HudBuilder
             histories[i] = t.gameObject;
         }
         ui.histories = histories;
-        w.closeHistoryButton = UiFactory.Button(panel.transform, "CloseHistoryButton", "Close", UiFactory.Palette.secondary, 28f);
+        w.closeHistoryButton = UiFactory.Button(panel.transform, "CloseHistoryButton", "", UiFactory.Palette.secondary, 28f);
         w.closeHistoryButton.rectTransform.Anchor(BottomCentre, new Vector2(0f, 24f), new Vector2(200f, 64f));
         Translate(w.closeHistoryButton.transform.Find("CloseHistoryButtonText")!.gameObject);
     }
@@ -284,13 +289,13 @@ public static class HudBuilder
         panel.rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(560f, 270f));
         UiFactory.Icon(panel.transform, "RateStar", Image.Icon.Star, UiFactory.Palette.gold)
             .rectTransform.Anchor(TopCentre, new Vector2(0f, -16f), new Vector2(56f, 56f));
-        var q = Caption(panel.transform, "RateQuestion", "Enjoying your slime farm?", TopCentre, new Vector2(0f, -100f), new Vector2(500f, 44f), 28f, bold: true, translate: true);
+        var q = Caption(panel.transform, "RateQuestion", TopCentre, new Vector2(0f, -100f), new Vector2(500f, 44f), 28f, bold: true, translate: true);
         q.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        w.rateButton = UiFactory.Button(panel.transform, "RateButton", "Rate", UiFactory.Palette.good, 28f);
+        w.rateButton = UiFactory.Button(panel.transform, "RateButton", "", UiFactory.Palette.good, 28f);
         w.rateButton.rectTransform.Anchor(new Vector2(0.3f, 0f), new Vector2(0f, 24f), new Vector2(200f, 64f));
         w.rateButton.rectTransform.pivot = new Vector2(0.5f, 0f);
         Translate(w.rateButton.transform.Find("RateButtonText")!.gameObject);
-        w.rateLaterButton = UiFactory.Button(panel.transform, "RateLaterButton", "Later", UiFactory.Palette.panelOutline, 28f);
+        w.rateLaterButton = UiFactory.Button(panel.transform, "RateLaterButton", "", UiFactory.Palette.panelOutline, 28f);
         w.rateLaterButton.rectTransform.Anchor(new Vector2(0.7f, 0f), new Vector2(0f, 24f), new Vector2(200f, 64f));
         w.rateLaterButton.rectTransform.pivot = new Vector2(0.5f, 0f);
         Translate(w.rateLaterButton.transform.Find("RateLaterButtonText")!.gameObject);
@@ -306,7 +311,7 @@ public static class HudBuilder
         hint.raycastTarget = false;
         UiFactory.Icon(hint.transform, "HandArrow", Image.Icon.ArrowUp, UiFactory.Palette.primary)
             .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(34f, 34f));
-        var t = UiFactory.Label(hint.transform, "HandTutorText", "A stronger pump catches bigger slimes", 18f, TextAnchor.MiddleCenter);
+        var t = UiFactory.Label(hint.transform, "HandTutorText", "", 18f, TextAnchor.MiddleCenter);
         t.rectTransform.offsetMin = new Vector2(44f, 6f);
         t.rectTransform.offsetMax = new Vector2(-8f, -6f);
         Translate(t.gameObject);

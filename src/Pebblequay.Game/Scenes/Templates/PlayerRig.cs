@@ -16,7 +16,8 @@ public static class PlayerRig
         public HudWidgets hud = null!;
     }
 
-    public static Result Build(LevelManager levelManager, Vector3 home, IReadOnlyList<string> loreTexts)
+    /// <param name="loreKeys">The keys of the map's lore pages in the language files.</param>
+    public static Result Build(LevelManager levelManager, Vector3 home, IReadOnlyList<string> loreKeys)
     {
         var r = new Result();
         var sunObject = new GameObject("Sun");
@@ -89,7 +90,7 @@ public static class PlayerRig
         levelManager.playerController = pc;
         r.player = pc;
 
-        var hud = HudBuilder.Build(loreTexts);
+        var hud = HudBuilder.Build(loreKeys);
         pc.moveStick = hud.joystick;
         pc.slimeCount = hud.slimeCount;
         pc.slimeCountText = hud.slimeCountText;
