@@ -14,7 +14,10 @@ public static class LanguageFiles
     /// <summary>The key/text file of each language, by language id (0 Russian, 1 English, 2 Chinese).</summary>
     public static readonly string[] KeyTextPaths = ["lang/ru.txt", "lang/en.txt", "lang/zh.txt"];
 
-    /// <summary>The file suffix of each language, by id, for long-text files ("lang/lore/map1-ru.txt").</summary>
+    /// <summary>
+    /// The code of each language, by id, that ends the name of every other language file: a scene's own key/text
+    /// files are "lang/maps/map1.ru.txt", a family of long texts "lang/long/NAME.ru.txt".
+    /// </summary>
     public static readonly string[] Suffixes = ["ru", "en", "zh"];
 
     /// <summary>The lines of a file as the formats count them.</summary>
@@ -65,9 +68,13 @@ public static class LanguageFiles
     /// <summary>The texts of a long-text file, line n being text n.</summary>
     public static List<string> LongTexts(string content) => Lines(content);
 
-    /// <summary>The long-text files of one family, one per language, by id: "lang/NAME-ru.txt", "-en", "-zh".</summary>
+    /// <summary>The long-text files of one family, one per language, by id: "lang/long/NAME.ru.txt", ".en", ".zh".</summary>
     public static TextAsset[] LongTextAssets(string family)
-        => [.. Suffixes.Select(s => new TextAsset($"lang/{family}-{s}.txt"))];
+        => [.. Suffixes.Select(s => new TextAsset($"lang/long/{family}.{s}.txt"))];
+
+    /// <summary>A scene's own key/text files, one per language, by id: "lang/NAME.ru.txt", ".en", ".zh" ("maps/map1").</summary>
+    public static TextAsset[] SceneTextAssets(string name)
+        => [.. Suffixes.Select(s => new TextAsset($"lang/{name}.{s}.txt"))];
 
     /// <summary>The key/text files of the three languages, by id.</summary>
     public static TextAsset[] KeyTextAssets() => [.. KeyTextPaths.Select(p => new TextAsset(p))];

@@ -18,6 +18,10 @@ public sealed class LanguageManager : Behaviour
     /// <summary>The key/text file of each language, by language id.</summary>
     public TextAsset[] languageAssets = [];
 
+    /// <summary>The scene's own key/text file of each language (a map's island names, pets and lore), applied after
+    /// <see cref="languageAssets"/>; empty for a scene without texts of its own.</summary>
+    public TextAsset[] sceneAssets = [];
+
     /// <summary>Every tagged text widget, by its object name; rebuilt on each load.</summary>
     public Dictionary<string, List<Text>> allTexts = new();
 
@@ -75,11 +79,26 @@ public sealed class LanguageManager : Behaviour
     /// <summary>Applies language <paramref name="id"/>'s key/text file, line by line; widgets no line names keep their text.</summary>
     public void LoadLanguage(int id)
     {
-        foreach (var (key, text) in LanguageFiles.KeyTexts(languageAssets[id].text))
+        Apply(languageAssets[id]);
+        if (sceneAssets.Length > 0) Apply(sceneAssets[id]);
+    }
+
+    private void Apply(TextAsset file)
+    {
+        foreach (var (key, text) in LanguageFiles.KeyTexts(file.text))
         {
             if (!allTexts.TryGetValue(key, out var widgets)) continue;
             foreach (var w in widgets) w.text = text;
         }
+    }
+
+    /// <summary>
+    /// Gives the scene being built its own key/text files (one per language, as <see cref="LanguageFiles.SceneTextAssets"/>
+    /// names them). Called by a scene's builder; the scene's manager applies them when it first works.
+    /// </summary>
+    public static void UseSceneTexts(TextAsset[] files)
+    {
+        foreach (var m in Object.FindObjectsOfType<LanguageManager>(includeInactive: true)) m.sceneAssets = files;
     }
 
     /// <summary>A manager with the game's three key/text files, on its own object.</summary>

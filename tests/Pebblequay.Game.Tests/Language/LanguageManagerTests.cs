@@ -54,9 +54,9 @@ public class LanguageManagerTests
         f.platform.assets["lang/ru.txt"] = "Title_Привет\n";
         f.platform.assets["lang/en.txt"] = En;
         f.platform.assets["lang/zh.txt"] = Zh;
-        f.platform.assets["lang/lore-ru.txt"] = "первая\nвторая\nтретья\n";
-        f.platform.assets["lang/lore-en.txt"] = "first\nsecond\nthird";
-        f.platform.assets["lang/lore-zh.txt"] = "第一\n第二\n第三\n";
+        f.platform.assets["lang/long/lore.ru.txt"] = "первая\nвторая\nтретья\n";
+        f.platform.assets["lang/long/lore.en.txt"] = "first\nsecond\nthird";
+        f.platform.assets["lang/long/lore.zh.txt"] = "第一\n第二\n第三\n";
         return f;
     }
 

@@ -1,3 +1,4 @@
+using Pebblequay.Game.Scenes.Maps;
 using System.Text.RegularExpressions;
 
 namespace Pebblequay.Game.Tests.Language;
@@ -21,14 +22,22 @@ public partial class SceneTextSourceTests
     [GeneratedRegex(@"\{\d+(:[^}]*)?\}")]
     private static partial Regex Placeholder();
 
-    /// <summary>The pieces a text of <paramref name="language"/> can be made of: every text of its files, cut at the placeholders.</summary>
+    /// <summary>
+    /// The pieces a text of <paramref name="language"/> can be made of: every text of its files (the key/text file,
+    /// every scene's own key/text file and every long-text file), cut at the placeholders.
+    /// </summary>
     internal static List<string> Fragments(int language)
     {
         var texts = new List<string>();
         texts.AddRange(GameText.Table(language).Values);
-        var suffix = "-" + LanguageFiles.Suffixes[language] + ".txt";
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(PlatformServices.DefaultAssetsDir, "lang"), "*" + suffix, SearchOption.AllDirectories))
-            texts.AddRange(LanguageFiles.LongTexts(File.ReadAllText(f)));
+        var lang = Path.Combine(AssetFolder.Beside, "lang");
+        var suffix = "." + LanguageFiles.Suffixes[language] + ".txt";
+        foreach (var f in Directory.EnumerateFiles(lang, "*" + suffix, SearchOption.AllDirectories))
+        {
+            var content = File.ReadAllText(f);
+            bool longTexts = Path.GetRelativePath(lang, f).StartsWith("long", StringComparison.Ordinal);
+            texts.AddRange(longTexts ? LanguageFiles.LongTexts(content) : LanguageFiles.KeyTextTable(content).Values);
+        }
         return texts.SelectMany(t => Placeholder().Split(t)).Where(p => p.Trim().Length > 0)
             .Select(p => p.Trim()).Distinct().OrderByDescending(p => p.Length).ToList();
     }
@@ -99,7 +108,7 @@ public partial class SceneTextSourceTests
     [Theory]
     [InlineData(TestMapScene.HudDemoName)]
     [InlineData(TestMapScene.HudPenCardName)]
-    [InlineData(Map1Scene.Name)]
+    [InlineData(GameScenes.Map1)]
     public void ChoosingALanguageInThePauseMenuChangesEveryTextAtOnce(string scene)
     {
         using var rt = new Runtime(seed: 1) { rethrowExceptions = true };
@@ -113,7 +122,8 @@ public partial class SceneTextSourceTests
         // No frame in between: the switch itself changed everything.
         Assert.Empty(Faults(GameSettings.Chinese));
         var ui = UI.instance;
-        if (scene == TestMapScene.HudDemoName) Assert.Equal(GameText.GetIn(2, "BunnyName"), ui.namePetText.text);
+        if (scene == TestMapScene.HudDemoName)
+            Assert.Equal(LanguageFiles.KeyTextTable(MapScene.TextFiles("maps/map1.json")[GameSettings.Chinese].text)["BunnyName"], ui.namePetText.text);
         if (scene == TestMapScene.HudPenCardName)
         {
             // The empty button was asking to be sure: it still asks, now in Chinese, and gives back its Chinese label.

@@ -34,7 +34,7 @@ public class GameReportTests
         using var g = new GameRuntime();
         Prefs.SetInt("Language", language);
         GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(Map1Scene.Name);
+        g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(2);
         Assert.Equal(language, (int)GameReport.Collect(g.rt).Single(k => k.key == "language").value!);
     }

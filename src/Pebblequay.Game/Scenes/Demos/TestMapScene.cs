@@ -1,3 +1,5 @@
+using Pebblequay.Game.Scenes.Maps;
+
 namespace Pebblequay.Game.Scenes.Demos;
 
 /// <summary>
@@ -44,6 +46,8 @@ public static class TestMapScene
         floor.size = new Vector3(24f, 1f, 24f);
         floor.center = new Vector3(0f, -0.5f, 0f);
 
+        // The first map's pets and lore pages, with the first map's texts.
+        LanguageManager.UseSceneTexts(MapScene.TextFiles("maps/map1.json"));
         var rig = PlayerRig.Build(levelManager, Vector3.Zero, LoreKeys);
         var target = rig.player.transform;
         var bunny = AddPet("Bunny", "speed", new Vector3(4f, 0f, 6f), target, 4.5f, PetModels.Bunny, PetAnimation.Gait.Hop);

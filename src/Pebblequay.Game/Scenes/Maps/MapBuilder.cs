@@ -31,10 +31,10 @@ public static class MapBuilder
         TutorialClear = 3f, DoorClear = 4f, GuardBefore = 1.8f, ImprovementClear = 4.5f, BridgeFootClear = 3.5f;
 
     /// <summary>Builds <paramref name="m"/>; <paramref name="homeSpot"/> moves the character's start (the look scenes use it).</summary>
-    public static Built Build(MapLayout m, IReadOnlyDictionary<string, string> texts, Vector3? homeSpot = null)
+    /// <remarks>Texts are keys: the scene's language manager fills them from the language files and the map's own.</remarks>
+    public static Built Build(MapLayout m, Vector3? homeSpot = null)
     {
         var b = new Built();
-        string Text(string key) => texts.TryGetValue(key, out var t) ? t : key;
 
         // The level manager comes first so that its creation call (which may erase the store) runs before any other.
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -42,7 +42,7 @@ public static class MapBuilder
         b.levelManager = levelManager;
 
         var home = homeSpot ?? m.home;
-        var rig = PlayerRig.Build(levelManager, home, m.lore.Select(Text).ToList());
+        var rig = PlayerRig.Build(levelManager, home, m.lore);
         b.rig = rig;
         Atmosphere.Apply(m.look, rig.cameraController.camera, rig.sun);
         rig.sun.shadowDistance = m.shadowDistance;
@@ -104,7 +104,7 @@ public static class MapBuilder
 
             foreach (var pet in m.pets.Where(p => Here(p.at)))
             {
-                b.pets.Add(Pet(pet, rig.player.transform, Text));
+                b.pets.Add(Pet(pet, rig.player.transform));
                 b.keepClear.Add((pet.at, PetClear));
             }
             foreach (var s in m.stations.Where(s => Here(s.at) && s.kind == "penguin"))
@@ -178,7 +178,7 @@ public static class MapBuilder
         foreach (var pet in b.pets.Where(p => m.pets.First(l => l.name == p.petName).nameTag))
         {
             var tag = WorldLabel.Create(canvas, pet.petName + "Tag", pet.transform, new Vector3(0f, 1.1f, 0f),
-                new Color(0.2f, 0.55f, 0.75f, 0.85f), Text(pet.petName + "Name"), fontSize: 24f, width: 120f);
+                new Color(0.2f, 0.55f, 0.75f, 0.85f), fontSize: 24f, width: 120f, key: pet.petNameText.name);
             tag.showWhile = () => !pet.isFollow;
         }
 
@@ -309,7 +309,8 @@ public static class MapBuilder
         b.keepClear.Add((g.door, DoorClear));
     }
 
-    private static PetAI Pet(PetLayout l, Transform target, Func<string, string> text)
+    /// <summary>A pet to adopt; its shown name and bonus are the texts of the keys NAME + "Name" and NAME + "Bonus".</summary>
+    private static PetAI Pet(PetLayout l, Transform target)
     {
         var go = new GameObject(l.name) { tag = "Pet" };
         go.transform.position = l.at;
@@ -331,18 +332,16 @@ public static class MapBuilder
         pet.animator = animator;
         pet.speed = l.speed;
         pet.distance = 1.8f;
-        pet.petNameText = HiddenText(go, l.name + "Name", text(l.name + "Name"));
-        pet.bonusText = HiddenText(go, l.name + "Bonus", text(l.name + "Bonus"));
+        pet.petNameText = HiddenText(go, l.name + "Name");
+        pet.bonusText = HiddenText(go, l.name + "Bonus");
         return pet;
     }
 
     /// <summary>A text the HUD reads but the world does not draw (the localiser finds it by its key).</summary>
-    private static Text HiddenText(GameObject owner, string key, string text)
+    private static Text HiddenText(GameObject owner, string key)
     {
         var rt = RectTransform.Create(key, owner.transform);
-        rt.gameObject.tag = "TextToTranslate";
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        return t;
+        rt.gameObject.tag = LanguageManager.TranslateTag;
+        return rt.gameObject.AddComponent<Text>();
     }
 }

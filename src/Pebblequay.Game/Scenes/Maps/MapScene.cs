@@ -32,35 +32,16 @@ public static class MapScene
             Start.AtBuilder when layout.builders.Count > 0 => layout.builders[0].at + Vector3.Normalize(layout.builders[0].site - layout.builders[0].at) * 1.5f,
             _ => null,
         };
-        MapBuilder.Build(layout, Texts(file), homeSpot);
+        LanguageManager.UseSceneTexts(TextFiles(file));
+        MapBuilder.Build(layout, homeSpot);
     }
 
     /// <summary>The layout of a map file, checked, or the reason it cannot be built.</summary>
     public static (MapLayout? layout, string? error) Load(string file) =>
         MapFile.Parse(file, Runtime.Current.platform.LoadTextAsset(file), name => SceneManager.HasScene(name));
 
-    /// <summary>
-    /// The map's own texts in the player's language, from "lang/maps/NAME.LANG.txt" (key_text lines), falling back to
-    /// the English file for a key the language's file lacks.
-    /// </summary>
-    public static Dictionary<string, string> Texts(string file)
-    {
-        string stem = Path.GetFileNameWithoutExtension(file);
-        int language = Prefs.HasKey("Language") ? Prefs.GetInt("Language") : 1;
-        string code = language switch { 0 => "ru", 2 => "zh", _ => "en" };
-        var texts = new Dictionary<string, string>();
-        foreach (var lang in code == "en" ? ["en"] : new[] { "en", code })
-        {
-            var text = Runtime.Current.platform.LoadTextAsset($"lang/maps/{stem}.{lang}.txt");
-            if (text is null) continue;
-            foreach (var line in text.Split('\n'))
-            {
-                var fields = line.Split('_');
-                if (fields.Length >= 2) texts[fields[0]] = fields[1];
-            }
-        }
-        return texts;
-    }
+    /// <summary>The map's own key/text files (island names, pets, lore pages): "lang/maps/NAME.ru.txt", ".en", ".zh".</summary>
+    public static TextAsset[] TextFiles(string file) => LanguageFiles.SceneTextAssets("maps/" + Path.GetFileNameWithoutExtension(file));
 
     /// <summary>The panel a broken map leaves the player: what is wrong, and a button back to the start scene.</summary>
     private static void ErrorPanel(string error)
@@ -73,12 +54,12 @@ public static class MapScene
         var canvas = Canvas.Create("MapErrorCanvas", new Vector2(720f, 1280f), 0.5f);
         var panel = UiFactory.Panel(canvas.transform, "MapErrorPanel");
         panel.rectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 720f));
-        var title = UiFactory.Label(panel.transform, "MapErrorTitle", "The map cannot be loaded", 34f, TextAnchor.UpperCenter);
+        var title = UiFactory.Label(panel.transform, "MapErrorTitle", "", 34f, TextAnchor.UpperCenter);
         title.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(580f, 60f));
         title.gameObject.tag = "TextToTranslate";
         var detail = UiFactory.Label(panel.transform, "MapErrorDetail", error, 22f, TextAnchor.UpperLeft);
         detail.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(580f, 440f));
-        var back = UiFactory.Button(panel.transform, "MapErrorBack", "Back to the start", UiFactory.Palette.primary);
+        var back = UiFactory.Button(panel.transform, "MapErrorBack", "", UiFactory.Palette.primary);
         back.rectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 88f));
         var label = back.GetComponentInChildren<Text>();
         if (label is not null) label.gameObject.tag = "TextToTranslate";
