@@ -11,7 +11,7 @@ namespace Pebblequay.Desktop.Ui;
 public sealed class FontAtlas : IGlyphMetrics, IDisposable
 {
     /// <summary>Glyphs are rasterised at this height and scaled with trilinear filtering.</summary>
-    public const int BaseSize = 64;
+    public const int BaseSize = FontMetrics.AtlasSize;
 
     private readonly byte[] fontData;
     private readonly FontCmap cmap;
@@ -96,7 +96,7 @@ public sealed class FontAtlas : IGlyphMetrics, IDisposable
     }
 
     /// <summary>raylib's glyph box is the font size high; a little air between lines reads better.</summary>
-    public float LineHeight(float fontSize) => fontSize * 1.18f;
+    public float LineHeight(float fontSize) => fontSize * FontMetrics.LineHeightFactor;
 
     public void Dispose()
     {

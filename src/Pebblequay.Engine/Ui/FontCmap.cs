@@ -3,17 +3,20 @@ using System.Buffers.Binary;
 namespace Pebblequay.Engine.Ui;
 
 /// <summary>
-/// Which codepoints a TrueType font has glyphs for, read from its character map ("cmap", formats 4 and 12 of the
+/// Which codepoints a TrueType font has glyphs for, and which glyph each one is, read from its character map ("cmap", formats 4 and 12 of the
 /// Unicode subtables). The host uses it to build its glyph atlas only from codepoints the font can draw; the font
 /// test uses it to prove that every text the game can show is covered.
 /// </summary>
 public sealed class FontCmap
 {
-    private readonly HashSet<int> codepoints = new();
+    private readonly Dictionary<int, int> codepoints = new();
 
     public int count => codepoints.Count;
 
-    public bool Contains(int codepoint) => codepoints.Contains(codepoint);
+    public bool Contains(int codepoint) => codepoints.ContainsKey(codepoint);
+
+    /// <summary>The font's glyph for a codepoint; 0 (the "missing" glyph) when it has none.</summary>
+    public int GlyphOf(int codepoint) => codepoints.GetValueOrDefault(codepoint);
 
     public static FontCmap Load(string path) => Parse(File.ReadAllBytes(path));
 
@@ -48,7 +51,7 @@ public sealed class FontCmap
         return map;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> f, int o, HashSet<int> set)
+    private static void ReadFormat4(ReadOnlySpan<byte> f, int o, Dictionary<int, int> set)
     {
         int segX2 = U16(f, o + 6);
         int ends = o + 14, starts = ends + segX2 + 2, deltas = starts + segX2, rangeOffsets = deltas + segX2;
@@ -68,12 +71,12 @@ public sealed class FontCmap
                     glyph = U16(f, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) set.Add(c);
+                if (glyph != 0) set.TryAdd(c, glyph);
             }
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> f, int o, HashSet<int> set)
+    private static void ReadFormat12(ReadOnlySpan<byte> f, int o, Dictionary<int, int> set)
     {
         uint groups = U32(f, o + 12);
         for (uint g = 0; g < groups; g++)
@@ -81,10 +84,10 @@ public sealed class FontCmap
             int rec = o + 16 + (int)(12 * g);
             uint start = U32(f, rec), end = U32(f, rec + 4), glyph = U32(f, rec + 8);
             for (uint c = start; c <= end && c <= 0x10FFFF; c++)
-                if (glyph + (c - start) != 0) set.Add((int)c);
+                if (glyph + (c - start) != 0) set.TryAdd((int)c, (int)(glyph + (c - start)));
         }
     }
 
-    private static int U16(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.Slice(at, 2));
-    private static uint U32(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt32BigEndian(f.Slice(at, 4));
+    internal static int U16(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.Slice(at, 2));
+    internal static uint U32(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt32BigEndian(f.Slice(at, 4));
 }

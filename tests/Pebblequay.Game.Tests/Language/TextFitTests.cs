@@ -1,0 +1,90 @@
+namespace Pebblequay.Game.Tests.Language;
+
+/// <summary>
+/// Every text of every language fits the widget it goes into, measured with the shipped font's own metrics at the
+/// HUD's reference screen (720 × 1280, where one canvas unit is one pixel): each scene is built in each language,
+/// the HUD's number-carrying lines are filled with long numbers, and every text under a canvas is laid out in its
+/// rectangle at its size (or its smallest best-fit size) as the window lays it out. A wrapped text must not need more
+/// lines than its height holds; an unwrapped one must not be wider than its rectangle.
+/// </summary>
+public class TextFitTests
+{
+    private static readonly Lazy<FontMetrics> Font = new(() => FontMetrics.Load(RepoFont()));
+
+    private static string RepoFont()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, "assets", "fonts", "WenQuanYiMicroHei.ttf");
+            if (File.Exists(f)) return f;
+        }
+        throw new FileNotFoundException("The shipped font is not above the test's folder");
+    }
+
+    private const int RefWidth = 720, RefHeight = 1280;
+
+    /// <summary>Why a text does not fit its rectangle, or null when it fits.</summary>
+    internal static string? Misfit(string text, float fontSize, bool wrap, float lineSpacing, bool bestFit, float minSize, float maxSize, Vector2 box, IGlyphMetrics metrics)
+    {
+        float size = bestFit ? TextLayout.BestFitSize(text, box, minSize, maxSize, wrap, lineSpacing, metrics) : fontSize;
+        var lines = new List<TextLayout.Line>();
+        TextLayout.Break(text, size, box.X, wrap, metrics, lines);
+        float height = TextLayout.Height(lines.Count, size, lineSpacing, metrics);
+        float widest = lines.Max(l => l.width);
+        // Half a pixel of slack for rounding.
+        if (widest > box.X + 0.5f) return $"{widest:0.#} wide in {box.X:0.#}";
+        // One line always fits its own box: a rectangle lower than the line height is the layout's choice.
+        if (lines.Count > 1 && height > box.Y + 0.5f) return $"{lines.Count} lines, {height:0.#} high in {box.Y:0.#}";
+        return null;
+    }
+
+    [Fact]
+    public void TheCheckFindsAnOverflowAndTheFontMeasuresRealGlyphs()
+    {
+        var f = Font.Value;
+        Assert.True(f.Advance('W', 28f) > f.Advance('i', 28f));
+        Assert.True(f.Advance('中', 28f) > 20f && f.Advance('中', 28f) <= 30f);
+        Assert.Null(Misfit("Sell", 30f, false, 1f, false, 0, 0, new Vector2(200f, 40f), f));
+        Assert.NotNull(Misfit("Sell all crystals at once, right now", 30f, false, 1f, false, 0, 0, new Vector2(200f, 40f), f));
+        Assert.NotNull(Misfit("Sell all crystals at once, right now", 30f, true, 1f, false, 0, 0, new Vector2(200f, 40f), f));
+        Assert.Null(Misfit("Sell all crystals at once", 30f, true, 1f, false, 0, 0, new Vector2(200f, 80f), f));
+    }
+
+    public static TheoryData<string> SceneNames() => SceneTextSourceTests.SceneNames();
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void EveryTextFitsItsWidgetInEveryLanguage(string scene)
+    {
+        var faults = new List<string>();
+        for (int language = 0; language < 3; language++)
+        {
+            using var rt = new Runtime(seed: 1) { rethrowExceptions = true };
+            Prefs.SetInt(GameSettings.LanguageKey, language);
+            GameScenes.Register(rt);
+            rt.LoadSceneNow(scene);
+            for (int i = 0; i < 10; i++) rt.Frame(1f / 60f);
+            if (Object.FindObjectOfType<UI>() is { } ui)
+            {
+                // The longest numbers a game reaches in the lines that carry them.
+                ui.UpdateGunPanel(99999f, 99);
+                ui.UpdateBottlePanel(99999f, 99);
+                ui.UpdateIslandImprovePanel(false, 99999, 98);
+                ui.UpdateCleanerPanel(false, 9999.9f);
+                ui.UpdateFermCost(99999);
+                ui.UpdateBoatCostText(99999);
+                ui.UpdateMoneyText(9999999);
+                ui.UpdateCrystalsPanel([new CrystalValue { count = 994 }, new CrystalValue { count = 5 }]);
+            }
+            foreach (var t in Object.FindObjectsOfType<Text>(includeInactive: true))
+            {
+                if (t.text.Length == 0 || t.transform is not RectTransform r || r.rootCanvas is null) continue;
+                var box = r.ComputeFrame(RefWidth, RefHeight).localRect.size;
+                bool wrap = t.wrap && t.GetComponentInParent<InputField>() is null;
+                if (Misfit(t.text, t.fontSize, wrap, t.lineSpacing, t.resizeTextForBestFit, t.resizeTextMinSize, t.resizeTextMaxSize, box, Font.Value) is { } why)
+                    faults.Add($"{LanguageFiles.Suffixes[language]} {t.name} \"{t.text}\": {why}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
