@@ -40,6 +40,7 @@ public static class GameScenes
         new(CharacterDemoScene.Name, 51, Kind.Look, CharacterDemoScene.Build, "the character's poses and walk"),
         new(TestMapScene.HudDemoName, 52, Kind.Look, TestMapScene.BuildHudDemo, "the HUD filled as in a game in progress"),
         new(TestMapScene.HudPenCardName, 53, Kind.Look, TestMapScene.BuildHudPenCard, "a pen's card with its empty button asking to be sure"),
+        new(TestMapScene.HudMechanicCardName, 720, Kind.Look, TestMapScene.BuildHudMechanicCard, "the mechanic's card, for its texts in each language"),
         new(DemoScene.Name, 100, Kind.Look, () => DemoScene.Build(shadows: true), "the renderer's demo: lit shapes, glass, glow, a jelly ball, gems, the HUD"),
         new(DemoScene.FastName, 101, Kind.Look, () => DemoScene.Build(shadows: false), "the demo with fast graphics (no shadows)"),
         new(DemoScene.CheckName, 102, Kind.Look, DemoScene.BuildCheck, "a test card for the renderer's axes and colours"),

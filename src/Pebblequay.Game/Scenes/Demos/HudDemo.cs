@@ -3,7 +3,7 @@ namespace Pebblequay.Game.Scenes.Demos;
 /// <summary>
 /// Fills the HUD of "hud-demo" on start as a game in progress would have it: money, three crystal stacks of the
 /// three grades, a part-full bottle and the pet adoption panel open (or, in "hud-pen-card", a pen's control-stand card asking
-/// whether to empty the pen). Shows the layout; changes no saved state.
+/// whether to empty the pen; in "hud-mechanic-card", the mechanic's card). Shows the layout; changes no saved state.
 /// </summary>
 public sealed class HudDemo : Behaviour
 {
@@ -11,6 +11,8 @@ public sealed class HudDemo : Behaviour
     public PetAI pet = null!;
     /// <summary>Shows an owned pen's control-stand card with its empty button tapped once, instead of the pet panel.</summary>
     public bool penCard;
+    /// <summary>Shows the mechanic's card instead of the pet panel.</summary>
+    public bool mechanicCard;
     public Button? emptyButton;
 
     public override void Start()
@@ -25,6 +27,11 @@ public sealed class HudDemo : Behaviour
         player.slimeCount.value = 7f;
         player.slimeCountText.text = "1";
         ui.slimeLevelImage.color = Color.FromBytes(120, 230, 110);
+        if (mechanicCard)
+        {
+            ui.modernizePanel.SetActive(true);
+            return;
+        }
         if (penCard)
         {
             ui.fermModernizePanel.SetActive(true);

@@ -24,7 +24,12 @@ public static class TestMapScene
 
     public static void BuildHudPenCard() => Build(hudDemo: true, penCard: true);
 
-    private static void Build(bool hudDemo, bool penCard = false)
+    /// <summary>The same HUD with the mechanic's card open (its labels and level lines in the chosen language).</summary>
+    public const string HudMechanicCardName = "hud-mechanic-card";
+
+    public static void BuildHudMechanicCard() => Build(hudDemo: true, mechanicCard: true);
+
+    private static void Build(bool hudDemo, bool penCard = false, bool mechanicCard = false)
     {
         // The level manager comes first so that its creation call (which may erase the store) runs before any other.
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -58,6 +63,7 @@ public static class TestMapScene
             demo.player = rig.player;
             demo.pet = bunny;
             demo.penCard = penCard;
+            demo.mechanicCard = mechanicCard;
             demo.emptyButton = rig.hud.removeSlimesButton;
         }
     }
