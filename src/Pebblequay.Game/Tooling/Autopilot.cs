@@ -633,17 +633,18 @@ public sealed class Autopilot
         && Object.FindObjectsOfType<Builder>().All(b => b.currentLevel >= 1);
 
     /// <summary>
-    /// The reachable unbuilt bridge that needs one of the carried crystals, if any. The pens that can be reached come
-    /// first: while one of them is for sale, the crystals are sold for it.
+    /// The reachable unbuilt bridge that needs one of the carried crystals, if any. Medium and large crystals of the
+    /// right colour are few and go at once; small ones, which every pen drops, wait while a pen that can be reached
+    /// is still for sale, and are sold for it meanwhile.
     /// </summary>
     private Bridge? BridgeWanting()
     {
-        if (Object.FindObjectsOfType<Ferm>().Any(f => !f.purchased && Reachable(f.transform.position))) return null;
+        bool pensForSale = Object.FindObjectsOfType<Ferm>().Any(f => !f.purchased && Reachable(f.transform.position));
         foreach (var b in Object.FindObjectsOfType<Bridge>())
         {
             if (b.complete || Avoided(b) || !Reachable(b.transform.position)) continue;
             foreach (var c in player!.crystalValues)
-                if (c.count > 0 && b.ExistCrystal(c.colorCrystal, c.typeCrystal) != -1) return b;
+                if (c.count > 0 && (c.typeCrystal > 0 || !pensForSale) && b.ExistCrystal(c.colorCrystal, c.typeCrystal) != -1) return b;
         }
         return null;
     }

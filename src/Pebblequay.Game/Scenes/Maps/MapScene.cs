@@ -7,7 +7,7 @@ namespace Pebblequay.Game.Scenes.Maps;
 public static class MapScene
 {
     /// <summary>Where the character starts: at home, or (for the look scenes) before the guard, at the first bridge, at the first builder.</summary>
-    public enum Start { Home, BeforeGuard, AtBridge, AtBuilder }
+    public enum Start { Home, BeforeGuard, AtBridge, AtBuilder, AtLoreTable }
 
     /// <summary>The message of the last map that failed to build (for the tests and the log).</summary>
     public static string? lastError { get; private set; }
@@ -28,8 +28,9 @@ public static class MapScene
         Vector3? homeSpot = start switch
         {
             Start.BeforeGuard when layout.guard is { } g => g.door + new Vector3(-4.5f, 0f, -6.5f),
-            Start.AtBridge when layout.bridges.Count > 0 => layout.bridges[0].from + new Vector3(-0.5f, 0f, -6f),
+            Start.AtBridge when layout.bridges.Count > 0 => Vector3.Lerp(layout.bridges[0].from, layout.bridges[0].to, 0.45f),
             Start.AtBuilder when layout.builders.Count > 0 => layout.builders[0].at + Vector3.Normalize(layout.builders[0].site - layout.builders[0].at) * 1.5f,
+            Start.AtLoreTable when layout.loreTables.Count > 0 => layout.loreTables[0].at + new Vector3(0f, 0f, -1.2f),
             _ => null,
         };
         LanguageManager.UseSceneTexts(TextFiles(file));
