@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pebblequay.Game.Tests.Smoke;
 
@@ -12,22 +11,7 @@ namespace Pebblequay.Game.Tests.Autopilot;
 public class AutoplayTwoRunTests
 {
     private static JsonObject Run(string dataDir, string name, params string[] args)
-    {
-        var report = Path.Combine(dataDir, name + ".json");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--autoplay", "--data-dir", dataDir, "--report", report }.Concat(args))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(6)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{name} did not quit in time");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-    }
+        => GameProcess.Report(dataDir, name, TimeSpan.FromMinutes(6), null, ["--headless", "--autoplay", .. args]);
 
     private static IEnumerable<(int id, bool purchased, int slimes, int worth, int merges)> Pens(JsonObject r)
         => r["pens"]!.AsArray().Select(p => ((int)p!["id"]!, (bool)p["purchased"]!, (int)p["slimes"]!, (int)p["worth"]!, (int)p["merges"]!));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pebblequay.Game.Tests.Smoke;
 
 namespace Pebblequay.Game.Tests.Determinism;
@@ -16,20 +15,11 @@ public class DeterminismTests
         Directory.CreateDirectory(dir);
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--autoplay", "--data-dir", dir, "--frames", frames.ToString(), "--seed", seed.ToString() })
-                psi.ArgumentList.Add(a);
-            psi.Environment["PEBBLEQUAY_STATE_TRACE"] = "60";
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the run did not end in time");
-            }
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-            return stderr.Result.Split('\n').Where(l => l.StartsWith("[state ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var r = GameProcess.Run(TimeSpan.FromMinutes(3), new Dictionary<string, string> { ["PEBBLEQUAY_STATE_TRACE"] = "60" },
+                "--headless", "--autoplay", "--data-dir", dir, "--frames", frames.ToString(inv), "--seed", seed.ToString(inv));
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stdout}{r.stderr}");
+            return r.stderr.Split('\n').Where(l => l.StartsWith("[state ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pebblequay.Game.Tests.Smoke;
 
@@ -11,24 +10,7 @@ namespace Pebblequay.Game.Tests.Farms;
 public class PenTwoRunTests
 {
     private static JsonObject Run(string dataDir, string locale, int frames)
-    {
-        var report = Path.Combine(dataDir, "report.json");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--scene", PenDemoScene.RecordName, "--frames", frames.ToString(), "--data-dir", dataDir, "--report", report })
-            psi.ArgumentList.Add(a);
-        psi.Environment["LANG"] = locale;
-        psi.Environment["LC_ALL"] = locale;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the pen scene did not quit in time");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-    }
+        => GameProcess.Report(dataDir, "report", TimeSpan.FromMinutes(2), locale, "--headless", "--scene", PenDemoScene.RecordName, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static Dictionary<string, PreferenceStore.Entry> Store(string dir)
     {

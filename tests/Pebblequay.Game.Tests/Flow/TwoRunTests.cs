@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pebblequay.Game.Tests.Smoke;
 
@@ -11,25 +10,7 @@ namespace Pebblequay.Game.Tests.Flow;
 public class TwoRunTests
 {
     private static JsonObject Run(string dataDir, string locale, string scene, int frames)
-    {
-        var report = Path.Combine(dataDir, $"report-{scene}.json");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--scene", scene, "--frames", frames.ToString(), "--data-dir", dataDir, "--report", report })
-            psi.ArgumentList.Add(a);
-        // The player's number format comes from the locale; stored records must not depend on it.
-        psi.Environment["LANG"] = locale;
-        psi.Environment["LC_ALL"] = locale;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{scene} did not quit in time");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-    }
+        => GameProcess.Report(dataDir, "report-" + scene, TimeSpan.FromMinutes(2), locale, "--headless", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
     public void ARecordSavedOnQuitIsAcceptedByTheNextStartWhateverTheNumberFormat()

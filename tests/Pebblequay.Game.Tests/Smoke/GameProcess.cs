@@ -20,6 +20,24 @@ public static class GameProcess
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     public static Result Run(string display, TimeSpan timeout, params string[] args)
+        => Run(timeout, new Dictionary<string, string> { ["DISPLAY"] = display }, args);
+
+    /// <summary>
+    /// A headless or windowed run that writes its report to <paramref name="dataDir"/>/<paramref name="name"/>.json:
+    /// it must end by itself with exit 0; <paramref name="locale"/> sets the player's number format.
+    /// </summary>
+    public static System.Text.Json.Nodes.JsonObject Report(string dataDir, string name, TimeSpan timeout, string? locale, params string[] args)
+    {
+        var report = Path.Combine(dataDir, name + ".json");
+        var env = new Dictionary<string, string>();
+        if (locale is not null) env["LANG"] = env["LC_ALL"] = locale;
+        var r = Run(timeout, env, ["--data-dir", dataDir, "--report", report, .. args]);
+        Xunit.Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stdout}{r.stderr}");
+        return System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/> and the given environment, and collects what it prints.</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -30,7 +48,7 @@ public static class GameProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         using var p = Process.Start(psi)!;

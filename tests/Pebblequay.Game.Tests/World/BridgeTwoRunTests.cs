@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pebblequay.Game.Tests.Smoke;
 
@@ -8,24 +7,7 @@ namespace Pebblequay.Game.Tests.World;
 public class BridgeTwoRunTests
 {
     private static JsonObject Run(string dataDir, string locale, params string[] args)
-    {
-        var report = Path.Combine(dataDir, "report.json");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--data-dir", dataDir, "--report", report }.Concat(args))
-            psi.ArgumentList.Add(a);
-        psi.Environment["LANG"] = locale;
-        psi.Environment["LC_ALL"] = locale;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit in time");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-    }
+        => GameProcess.Report(dataDir, "report", TimeSpan.FromMinutes(4), locale, ["--headless", .. args]);
 
     [Fact]
     public void CrystalsHandedToTheBridgeInOneRunAreThereInTheNext()
