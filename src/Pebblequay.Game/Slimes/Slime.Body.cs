@@ -15,11 +15,16 @@ public sealed partial class Slime
     /// <summary>
     /// One frame later the parts are released to physics, all gathered at part 0 with firm springs; with
     /// <paramref name="force"/> they are flung apart one frame after that. Re-centring is allowed again at the end.
+    /// A pen's slime gathers over its own centre instead, at part 0's height: a body that has just grown to a merged
+    /// size spans nearly the whole pen, and its part 0 can have been pushed through the fence as it grew, which
+    /// would put the whole slime outside. The centre is inside: a merge makes the slime in the pen's middle and the
+    /// loader puts a far one back at the pen's origin.
     /// </summary>
     public IEnumerator<Wait> Unfreezing(bool force)
     {
         yield return Wait.NextFrame;
         var gather = slimeParts[0].position;
+        if (Object.Exists(currentFerm)) gather = new Vector3(transform.position.X, gather.Y, transform.position.Z);
         foreach (var part in slimeParts)
         {
             part.isKinematic = false;

@@ -11,9 +11,10 @@ internal sealed class PenWorld : IDisposable
     public readonly Runtime rt;
     public readonly PenBuilder.Kit kit;
 
-    public PenWorld(int seed = 1)
+    /// <param name="store">The store to play on: pass the one an earlier world saved into to reload from it.</param>
+    public PenWorld(int seed = 1, PreferenceStore? store = null)
     {
-        rt = new Runtime(seed) { rethrowExceptions = true };
+        rt = new Runtime(seed, store) { rethrowExceptions = true };
         Physics.deterministic = true;
         kit = PenBuilder.NewKit();
     }

@@ -43,6 +43,8 @@ public static class PenBuilder
 
     /// <summary>Half the side of the fenced floor.</summary>
     public const float Interior = 1.6f;
+    /// <summary>Half the side of the square the fence's walls stand on (their middle line).</summary>
+    public const float FenceLine = Interior + 0.12f;
     /// <summary>Half the side of the pen's trigger: the fence plus an arm's length.</summary>
     public const float Reach = 2.7f;
 
@@ -105,6 +107,7 @@ public static class PenBuilder
         ferm.hasCleaner = p.hasCleaner;
         ferm.fermId = p.fermId;
         ferm.slimeSizes = (float[])p.slimeSizes.Clone();
+        ferm.fenceHalfSide = FenceLine;
         ferm.borders = p.borders;
         ferm.timeToSpawn = p.timeToSpawn;
         ferm.costFerm = p.costFerm;
@@ -237,7 +240,7 @@ public static class PenBuilder
     private static void Fence(Transform root)
     {
         var m = meshes.Value;
-        float f = Interior + 0.12f;
+        float f = FenceLine;
         var fence = new GameObject("Fence");
         fence.transform.SetParent(root, false);
         for (int side = 0; side < 4; side++)
