@@ -140,8 +140,10 @@ public sealed class DesktopPlatform : PlatformServices, IDisposable
 
     // ---------------------------------------------------------------- URLs
 
+    /// <summary>The platform's own opener, unless PEBBLEQUAY_URL_OPENER names another program (tests name a harmless one).</summary>
     private static string DefaultUrlOpener()
     {
+        if (Environment.GetEnvironmentVariable("PEBBLEQUAY_URL_OPENER") is { Length: > 0 } chosen) return chosen;
         if (OperatingSystem.IsWindows()) return "explorer.exe";
         if (OperatingSystem.IsMacOS()) return "open";
         return "xdg-open";

@@ -16,6 +16,11 @@ public static class GameReport
                 (JsonNode)new JsonObject { ["id"] = b.islandId, ["level"] = b.currentLevel, ["maxLevel"] = b.improvedObjects.Length })]));
         // The language shown: the scene's manager knows it; the store's choice where no scene has one.
         yield return ("language", Object.FindObjectOfType<LanguageManager>()?.currentLanguage ?? GameText.StoredLanguage());
+        if (Object.FindObjectOfType<SocialManager>() is { } social)
+        {
+            yield return ("rated", Prefs.GetInt(SocialManager.RatedKey));
+            yield return ("rateInvitations", social.invitationsShown);
+        }
         var player = Object.FindObjectOfType<PlayerController>();
         if (player is null) yield break;
         yield return ("money", Math.Round(player.money, 3));

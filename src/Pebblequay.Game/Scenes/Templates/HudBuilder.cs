@@ -282,21 +282,28 @@ public static class HudBuilder
         Translate(w.closeHistoryButton.transform.Find("CloseHistoryButtonText")!.gameObject);
     }
 
+    /// <summary>The rating invitation: a question, five stars to tap (the rating) and a button to decline for now.</summary>
     private static void BuildRatePanel(Transform root, UI ui, HudWidgets w)
     {
         var panel = UiFactory.Panel(root, "RatePanel");
         panel.outlineColor = UiFactory.Palette.panelOutline;
-        panel.rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(560f, 270f));
-        UiFactory.Icon(panel.transform, "RateStar", Image.Icon.Star, UiFactory.Palette.gold)
-            .rectTransform.Anchor(TopCentre, new Vector2(0f, -16f), new Vector2(56f, 56f));
-        var q = Caption(panel.transform, "RateQuestion", TopCentre, new Vector2(0f, -100f), new Vector2(500f, 44f), 28f, bold: true, translate: true);
+        panel.rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(560f, 300f));
+        var q = Caption(panel.transform, "RateQuestion", TopCentre, new Vector2(0f, -44f), new Vector2(500f, 44f), 28f, bold: true, translate: true);
         q.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        w.rateButton = UiFactory.Button(panel.transform, "RateButton", "", UiFactory.Palette.good, 28f);
-        w.rateButton.rectTransform.Anchor(new Vector2(0.3f, 0f), new Vector2(0f, 24f), new Vector2(200f, 64f));
-        w.rateButton.rectTransform.pivot = new Vector2(0.5f, 0f);
-        Translate(w.rateButton.transform.Find("RateButtonText")!.gameObject);
-        w.rateLaterButton = UiFactory.Button(panel.transform, "RateLaterButton", "", UiFactory.Palette.panelOutline, 28f);
-        w.rateLaterButton.rectTransform.Anchor(new Vector2(0.7f, 0f), new Vector2(0f, 24f), new Vector2(200f, 64f));
+        var hint = Caption(panel.transform, "RateHint", TopCentre, new Vector2(0f, -88f), new Vector2(500f, 34f), 22f, translate: true);
+        hint.color = UiFactory.Palette.mutedInk;
+        w.rateStars = new Button[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var star = UiFactory.Button(panel.transform, "RateStar" + (i + 1), "", UiFactory.Palette.panel, 20f);
+            star.rectTransform.Anchor(TopCentre, new Vector2((i - 2) * 84f, -152f), new Vector2(76f, 76f));
+            star.rectTransform.pivot = Centre;
+            UiFactory.Icon(star.transform, "RateStarIcon" + (i + 1), Image.Icon.Star, UiFactory.Palette.gold)
+                .rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(60f, 60f));
+            w.rateStars[i] = star;
+        }
+        w.rateLaterButton = UiFactory.Button(panel.transform, "RateLaterButton", "", UiFactory.Palette.panelOutline, 26f);
+        w.rateLaterButton.rectTransform.Anchor(BottomCentre, new Vector2(0f, 20f), new Vector2(200f, 60f));
         w.rateLaterButton.rectTransform.pivot = new Vector2(0.5f, 0f);
         Translate(w.rateLaterButton.transform.Find("RateLaterButtonText")!.gameObject);
         ui.ratePanel = panel.gameObject;

@@ -28,6 +28,7 @@ public sealed class HudWidgets
     public Button closeHistoryButton = null!;
     public Button homeButton = null!;
     public Button emptyBottleButton = null!;
-    public Button rateButton = null!;
+    /// <summary>The rating invitation's stars, one to five.</summary>
+    public Button[] rateStars = [];
     public Button rateLaterButton = null!;
 }

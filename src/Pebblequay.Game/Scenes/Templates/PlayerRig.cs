@@ -14,7 +14,15 @@ public static class PlayerRig
         public CameraController cameraController = null!;
         public Light sun = null!;
         public HudWidgets hud = null!;
+        public SocialManager social = null!;
     }
+
+    // The game's own pages and feedback address (placeholders on the game's own domain until it has one).
+    public const string NewsPage = "https://pebblequay.example/news";
+    public const string RatingPage = "https://pebblequay.example/rate";
+    public const string CommunityPage = "https://pebblequay.example/community";
+    public const string StorePage = "https://pebblequay.example/store";
+    public const string FeedbackAddress = "feedback@pebblequay.example";
 
     /// <param name="loreKeys">The keys of the map's lore pages in the language files.</param>
     public static Result Build(LevelManager levelManager, Vector3 home, IReadOnlyList<string> loreKeys)
@@ -102,6 +110,26 @@ public static class PlayerRig
         hud.closeHistoryButton.onClick.AddListener(hud.ui.OffHistoryPanel);
         hud.ui.fastGraphicsToggle.onValueChanged.AddListener(_ => levelManager.SetFastGraphics());
         r.hud = hud;
+
+        var social = new GameObject("SocialManager").AddComponent<SocialManager>();
+        social.firstURL = NewsPage;
+        social.secondURL = RatingPage;
+        social.thirdURL = CommunityPage;
+        social.googlePlayURL = StorePage;
+        social.mail = FeedbackAddress;
+        social.player = pc;
+        r.social = social;
+        // Any star rates and closes the invitation; more than three also opens the rating page.
+        for (int i = 0; i < hud.rateStars.Length; i++)
+        {
+            int stars = i + 1;
+            hud.rateStars[i].onClick.AddListener(() =>
+            {
+                social.Rate(stars);
+                hud.ui.ratePanel.SetActive(false);
+            });
+        }
+        hud.rateLaterButton.onClick.AddListener(() => hud.ui.ratePanel.SetActive(false));
         return r;
     }
 }
