@@ -58,6 +58,10 @@ public static class GameScenes
         new(MetaballBenchScene.NameFor(32), 701, Kind.Look, () => MetaballBenchScene.Build(32), "8 bouncing metaballs on a grid of 32 cells a side, for timing the compute device"),
         new(MetaballBenchScene.NameFor(64), 702, Kind.Look, () => MetaballBenchScene.Build(64), "8 bouncing metaballs on a grid of 64 cells a side, for timing the compute device"),
         new(MetaballBenchScene.NameFor(128), 703, Kind.Look, () => MetaballBenchScene.Build(128), "8 bouncing metaballs on a grid of 128 cells a side, for timing the compute device"),
+        new(EnvironmentLookScenes.TreeHiderName, EnvironmentLookScenes.TreeHiderBuildIndex, Kind.Look, EnvironmentLookScenes.BuildTreeHider, "the character walks behind a tree, which fades, and out again"),
+        new(EnvironmentLookScenes.SeasonZoneName, EnvironmentLookScenes.SeasonZoneBuildIndex, Kind.Look, EnvironmentLookScenes.BuildSeasonZone, "the character walks into an autumn grove and the island takes its colour"),
+        new(EnvironmentLookScenes.RateInvitationName, EnvironmentLookScenes.RateInvitationBuildIndex, Kind.Look, EnvironmentLookScenes.BuildRateInvitation, "the HUD with the rating invitation, unless the player has rated"),
+        new(EnvironmentLookScenes.RateGivenName, EnvironmentLookScenes.RateGivenBuildIndex, Kind.Look, EnvironmentLookScenes.BuildRateGiven, "the rating invitation answered with five stars (writes \"Rated\": use a --data-dir of its own)"),
     ];
 
     /// <summary>The map of level n is entry n - 1.</summary>

@@ -98,13 +98,14 @@ public sealed class MeshHider : Behaviour
     }
 
     /// <summary>
-    /// Puts a hider on a piece of scenery: a trigger box on the side of <paramref name="scenery"/> away from the
+    /// Puts hiders on a piece of scenery: a trigger box on the side of <paramref name="scenery"/> away from the
     /// camera (the camera looks along <paramref name="viewDirection"/>, flattened), <paramref name="depth"/> deep
     /// and <paramref name="width"/> wide in world units, from the piece's foot to <paramref name="height"/>. Where
-    /// the character stands in it, the piece is between it and the camera. The box keeps its world size and
-    /// heading whatever the piece's scale and turn.
+    /// the character stands in it, the piece is between it and the camera. Each mesh gets a hider of its own on the
+    /// box, so each comes back in its own colour (a trunk stays brown under its green crown). The box keeps its world
+    /// size and heading whatever the piece's scale and turn.
     /// </summary>
-    public static MeshHider AttachToScenery(GameObject scenery, MeshRenderer[] meshes, Vector3 viewDirection, float width, float depth, float height, float gap = 0.2f, float speed = 4f)
+    public static MeshHider[] AttachToScenery(GameObject scenery, MeshRenderer[] meshes, Vector3 viewDirection, float width, float depth, float height, float gap = 0.2f, float speed = 4f)
     {
         var flat = new Vector3(viewDirection.X, 0f, viewDirection.Z);
         flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
@@ -118,9 +119,13 @@ public sealed class MeshHider : Behaviour
         box.isTrigger = true;
         box.size = new Vector3(width, height, depth);
         box.center = new Vector3(0f, height * 0.5f, 0f);
-        var hider = go.AddComponent<MeshHider>();
-        hider.meshes = meshes;
-        hider.speed = speed;
-        return hider;
+        var hiders = new MeshHider[meshes.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            hiders[i] = go.AddComponent<MeshHider>();
+            hiders[i].meshes = [meshes[i]];
+            hiders[i].speed = speed;
+        }
+        return hiders;
     }
 }

@@ -121,8 +121,17 @@ public static class MapScenery
         }
     }
 
-    /// <summary>A low-poly tree: a pine or a round one, with a trunk the character bumps into.</summary>
-    public static void Tree(Vector3 at, float size, bool pine, int seed)
+    /// <summary>
+    /// The way the map's camera looks (flattened): it follows the character from the -z side, so scenery hides the
+    /// character when the character stands on its +z side.
+    /// </summary>
+    public static readonly Vector3 ViewDirection = Vector3.UnitZ;
+
+    /// <summary>Scenery fades in about a second: quick enough to see the character, slow enough not to blink.</summary>
+    public const float SceneryFadeSpeed = 2.5f;
+
+    /// <summary>A low-poly tree: a pine or a round one, with a trunk the character bumps into; crown and trunk fade while the character is behind it.</summary>
+    public static GameObject Tree(Vector3 at, float size, bool pine, int seed)
     {
         var go = new GameObject("Tree");
         go.transform.position = at;
@@ -136,15 +145,20 @@ public static class MapScenery
         col.radius = 0.25f;
         col.height = 2.5f;
         col.center = new Vector3(0f, 1.25f, 0f);
+        // The crown hides a character standing up to about its own height behind it, seen from above and behind.
+        MeshHider.AttachToScenery(go, [c.GetComponent<MeshRenderer>()!, t.GetComponent<MeshRenderer>()!], ViewDirection, width: 2.2f * size, depth: 3.2f * size, height: 3f * size, speed: SceneryFadeSpeed);
+        return go;
     }
 
-    /// <summary>A rock, solid, half sunk into the grass.</summary>
-    public static void Rock(Vector3 at, float radius, int seed)
+    /// <summary>A rock, solid, half sunk into the grass; it fades while the character crouches right behind it.</summary>
+    public static GameObject Rock(Vector3 at, float radius, int seed)
     {
         var go = Primitives.CreateObject("Rock", Primitives.Rock(seed, radius, 0.3f, 1), stone);
         go.transform.position = at + new Vector3(0f, radius * 0.2f, 0f);
         go.transform.rotation = EulerMath.FromEuler(0f, seed * 71 % 360, 0f);
         go.AddComponent<SphereCollider>().radius = radius * 0.8f;
+        MeshHider.AttachToScenery(go, [go.GetComponent<MeshRenderer>()!], ViewDirection, width: 2f * radius + 0.6f, depth: 1.4f, height: 2f, gap: radius * 0.6f, speed: SceneryFadeSpeed);
+        return go;
     }
 
     private static readonly Material[] petals =
