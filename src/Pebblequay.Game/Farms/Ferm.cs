@@ -137,7 +137,11 @@ public sealed partial class Ferm : Behaviour
         fermControllerTransform?.gameObject.SetActive(true);
         StartSequence(AnimatePurchasing());
         SaveFerm();
+        onPurchased.Invoke();
     }
+
+    /// <summary>Raised after the pen was bought and saved: the map binds the rating invitation's moment to it.</summary>
+    public readonly GameEvent onPurchased = new();
 
     /// <summary>The raising after a purchase: 0.7 up at 5 units a second, ending exactly at the target.</summary>
     public IEnumerator<Wait> AnimatePurchasing()

@@ -58,6 +58,7 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public void CompleteLevel()
     {
+        SendAnalyticsMsg(Design.MapCompleted(Prefs.GetInt("CurrentLevel")));
         Prefs.SetInt("CurrentLevel", Prefs.GetInt("CurrentLevel") + 1);
         playerController.SavePlayer();
         Application.CollectGarbage();
@@ -66,6 +67,19 @@ public sealed class LevelManager : Behaviour
 
     /// <summary>Scene events report their moments through this.</summary>
     public void SendAnalyticsMsg(string m) => Analytics.DesignEvent(m);
+
+    /// <summary>The design events' texts: a category, what happened, and which one (colon-separated, as analytics dashboards group them).</summary>
+    public static class Design
+    {
+        private static string N(int n) => NumberText.Format(n);
+        public static string PenBought(int fermId) => "Pen:Bought:" + N(fermId);
+        public static string GunUpgraded(int level) => "Upgrade:Gun:" + N(level);
+        public static string BottleUpgraded(int level) => "Upgrade:Bottle:" + N(level);
+        public static string CleanerBought(int fermId) => "Upgrade:Cleaner:" + N(fermId);
+        public static string BridgeCrafted(int bridgeId) => "Bridge:Crafted:" + N(bridgeId);
+        public static string MapCompleted(int level) => "Map:Completed:" + N(level);
+        public static string ComicSkipped(string comic) => "Comic:Skipped:" + comic;
+    }
 
     public override void OnApplicationQuit() => Analytics.ProgressionEvent(Analytics.ProgressionStatus.Complete, "end");
 }

@@ -124,6 +124,7 @@ public sealed partial class PlayerController
         costModernizeGun = SaveBounds.Clamp(costModernizeGun * costMultiplier, 0f, SaveBounds.MaxPrice);
         var ui = UI.instance;
         ui.UpdateGunPanel(costModernizeGun, (int)speedPumping);
+        levelManager?.SendAnalyticsMsg(LevelManager.Design.GunUpgraded((int)speedPumping));
         if (Prefs.GetInt("TutorBigSlime") == 0 && speedPumping >= 3f)
         {
             navigator?.gameObject.SetActive(true);
@@ -145,6 +146,7 @@ public sealed partial class PlayerController
         slimeBottleLevel.localScale = new Vector3(level.X, level.Y, partsInBottle * deltaFilling);
         costModernizeCapacity = SaveBounds.Clamp(costModernizeCapacity * costMultiplier, 0f, SaveBounds.MaxPrice);
         UI.instance.UpdateBottlePanel(costModernizeCapacity, capacity / 5);
+        levelManager?.SendAnalyticsMsg(LevelManager.Design.BottleUpgraded(capacity / 5));
         SavePlayer();
     }
 
@@ -153,6 +155,7 @@ public sealed partial class PlayerController
     {
         if (!Object.Exists(fermController) || !DecreaseMoney(fermController!.costModernize)) return;
         fermController.BuyCleaner();
+        levelManager?.SendAnalyticsMsg(LevelManager.Design.CleanerBought(fermController.fermId));
         SavePlayer();
     }
 
@@ -162,6 +165,7 @@ public sealed partial class PlayerController
         if (!Object.Exists(fermController) || !DecreaseMoney(fermController!.costFerm)) return;
         fermController.Purchase();
         UI.instance.buyFermPanel.SetActive(false);
+        levelManager?.SendAnalyticsMsg(LevelManager.Design.PenBought(fermController.fermId));
         SavePlayer();
     }
 }

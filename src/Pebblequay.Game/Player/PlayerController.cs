@@ -204,8 +204,16 @@ public sealed partial class PlayerController : Behaviour
         _ => ("RifleIdle", StandingDrag, false),
     };
 
-    /// <summary>Saves the big-slime hint as done, so later starts do not show it again.</summary>
-    public void FinishTutor() => Prefs.SetInt("TutorBigSlime", 1);
+    /// <summary>
+    /// Saves the big-slime hint as done, so later starts do not show it again, and puts away its arrow now: the
+    /// slime it pointed at is gone. The map binds it to the guard slime being pumped away.
+    /// </summary>
+    public void FinishTutor()
+    {
+        Prefs.SetInt("TutorBigSlime", 1);
+        navigator?.gameObject.SetActive(false);
+        arrows?.SetActive(false);
+    }
 
     public override void OnApplicationPause(bool paused)
     {

@@ -170,6 +170,19 @@ public static class MapBuilder
             arrow.SetActive(false);
             rig.player.navigator = navigator;
         }
+        // The big-slime hint has served once the guard is pumped away.
+        if (b.door is { } guarded) guarded.slimeParent.OnSlimeCollected.AddListener(rig.player.FinishTutor);
+
+        // Moments a player will not mind: a pen bought (the first is given) or a bridge built invites a rating, once
+        // no pour runs; a bridge built is a design event too (pens and upgrades report themselves).
+        foreach (var pen in b.pens)
+            if (!pen.isFirst) pen.onPurchased.AddListener(rig.social.OfferRating);
+        foreach (var bridge in b.bridges)
+        {
+            int id = bridge.id;
+            bridge.OnCrafted.AddListener(rig.social.OfferRating);
+            bridge.OnCrafted.AddListener(() => levelManager.SendAnalyticsMsg(LevelManager.Design.BridgeCrafted(id)));
+        }
 
         levelManager.slimeGenerators = [.. b.generators];
         levelManager.slimeColors = [new GeneratorColor { slimeColors = [.. colours], mapColor = Atmosphere.GrassColor(m.look) }];
