@@ -94,7 +94,11 @@ public static class WindowHost
                 bool closing = Raylib.WindowShouldClose();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 // Escape first ends an edit in a text field; only then does it pause.
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EventSystem.focusedField is null) pause.Toggle();
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EventSystem.focusedField is null)
+                {
+                    if (pause.paused && HudHost.overlayTyping) HudHost.StopOverlayTyping();
+                    else pause.Toggle();
+                }
                 // Only a change counts: a window that never had focus (a bare X server) is not "losing" it.
                 bool focused = Raylib.IsWindowFocused();
                 if (focused != wasFocused)

@@ -20,6 +20,11 @@ public static class HudHost
     private static readonly List<UiDrawItem> items = new(256);
     private static bool overlayShown;
 
+    /// <summary>True while the pause overlay's feedback field takes the keyboard (Escape then ends the typing only).</summary>
+    public static bool overlayTyping => overlay.typing;
+
+    public static void StopOverlayTyping() => overlay.StopTyping();
+
     /// <summary>The glyph atlas, once <see cref="Init"/> ran (for tools and the smoke test).</summary>
     public static FontAtlas? Font => font;
 
@@ -52,6 +57,7 @@ public static class HudHost
         UiDrawList.Build(runtime, screenWidth, screenHeight, items);
         foreach (var it in items)
             if (it.component is Text t) font.Require(t.text);
+        if (paused) font.Require(overlay.feedback);
         font.Update();
         renderer.DrawItems(items, screenWidth, screenHeight, runtime.time.realTime);
         // While the save is not being kept, say so over the game, small, at the top.

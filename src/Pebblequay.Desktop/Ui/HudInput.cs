@@ -8,6 +8,16 @@ internal static class HudInput
 {
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private static readonly HashSet<KeyboardKey> tapped = new();
+    private static readonly List<int> overlayTyped = new();
+
+    /// <summary>The characters typed while the pause overlay was up, since the last call (and any still queued).</summary>
+    public static List<int> TakeOverlayTyped()
+    {
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) overlayTyped.Add(cp);
+        var taken = new List<int>(overlayTyped);
+        overlayTyped.Clear();
+        return taken;
+    }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
@@ -43,7 +53,8 @@ internal static class HudInput
             InputFeed.SetPointer(pointer, false);
             foreach (var (key, _) in Keys) InputFeed.SetKey(key, false);
             InputFeed.SetGamepadStick(Vector2.Zero);
-            while (Raylib.GetCharPressed() != 0) { }
+            // The pause overlay's own field reads what was typed meanwhile.
+            for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) overlayTyped.Add(cp);
             while (Raylib.GetKeyPressed() != 0) { }
             return;
         }

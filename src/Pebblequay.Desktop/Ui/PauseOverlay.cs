@@ -6,15 +6,29 @@ using RlColor = Raylib_cs.Color;
 namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
-/// The pause overlay: Resume, the language (Russian, English, Chinese), fast graphics, the volume and Quit to
-/// desktop, drawn over the dimmed game and worked with the mouse directly (the game gets no input meanwhile).
-/// A control acts when a press that began on it ends on it; the volume follows the drag.
+/// The pause overlay: Resume, the language (Russian, English, Chinese), fast graphics, the volume, a feedback
+/// field with its Send button (on a map, where the game's links live) and Quit to desktop, drawn over the dimmed
+/// game and worked with the mouse directly (the game gets no input meanwhile). A control acts when a press that
+/// began on it ends on it; the volume follows the drag. A press on the feedback field starts typing into it
+/// (Backspace removes a character, Return sends, Escape or a press elsewhere stops typing); Send hands the text to
+/// the map's feedback mail and clears the field.
 /// </summary>
 internal sealed class PauseOverlay
 {
-    private enum Control { None, Resume, Russian, English, Chinese, FastGraphics, Volume, Quit }
+    private enum Control { None, Resume, Russian, English, Chinese, FastGraphics, Volume, Feedback, Send, Quit }
 
     private Control pressed;
+
+    /// <summary>Longest feedback text, in characters (a mail link has to stay a sensible length).</summary>
+    public const int FeedbackLimit = 500;
+
+    /// <summary>The feedback typed so far.</summary>
+    public string feedback { get; private set; } = "";
+
+    /// <summary>True while the feedback field takes the keyboard.</summary>
+    public bool typing { get; private set; }
+
+    private double thanksUntil;
 
     private static readonly RlColor Dim = new(10, 20, 35, 120);
     private static readonly RlColor PanelColor = new(255, 255, 255, 246);
@@ -30,8 +44,12 @@ internal sealed class PauseOverlay
     public void Draw(HudRenderer r, int w, int h, Action resume)
     {
         var labels = PauseMenuText.Current();
-        float s = Math.Clamp(MathF.Min(w / 620f, h / 700f), 0.45f, 3f);
-        float pw = 540f * s, ph = 646f * s;
+        var social = Pebblequay.Engine.Core.Object.FindObjectOfType<SocialManager>();
+        bool withFeedback = social is not null;
+        if (!withFeedback) typing = false;
+        float extra = withFeedback ? 140f : 0f;
+        float s = Math.Clamp(MathF.Min(w / 620f, h / (700f + extra)), 0.45f, 3f);
+        float pw = 540f * s, ph = (646f + extra) * s;
         float px = (w - pw) / 2f, py = (h - ph) / 2f;
         float pad = 36f * s, inner = pw - 2f * pad;
 
@@ -100,14 +118,52 @@ internal sealed class PauseOverlay
         r.Disc(new Rectangle(kx - knobR, ty - knobR, 2f * knobR, 2f * knobR), RlColor.White);
         y += 44f * s + 30f * s;
 
+        if (withFeedback)
+        {
+            double now = Raylib.GetTime();
+            if (typing) Type(social!);
+            bool thanks = now < thanksUntil;
+            r.DrawString(thanks ? labels.thanks : labels.feedback, px + pad, y, 26f * s, thanks ? Good : Muted);
+            y += 40f * s;
+            float sendW = 150f * s, fh = 64f * s;
+            var field = new Rectangle(px + pad, y, inner - sendW - 12f * s, fh);
+            Hit(field, Control.Feedback);
+            r.RoundedRect(field, 16f * s, typing ? Primary : Outline);
+            var face = new Rectangle(field.X + 3f * s, field.Y + 3f * s, field.Width - 6f * s, field.Height - 6f * s);
+            r.RoundedRect(face, 14f * s, HudRenderer.ToRl(UiFactory.Palette.field));
+            float ts = 26f * s, tx = face.X + 14f * s, fy = face.Y + (face.Height - ts) / 2f, room = face.Width - 28f * s;
+            if (feedback.Length == 0) r.DrawString(labels.feedbackHint, tx, fy, ts, Muted);
+            else
+            {
+                // The end of a long text stays in view, where the typing is.
+                string shown = feedback;
+                while (shown.Length > 1 && r.Measure(shown, ts) > room) shown = shown[1..];
+                r.DrawString(shown, tx, fy, ts, Ink);
+                tx += r.Measure(shown, ts);
+            }
+            if (typing && (now * 2.0) % 2.0 < 1.2)
+                Raylib.DrawRectangle((int)(tx + 2f * s), (int)(fy - 2f * s), Math.Max(1, (int)(2f * s)), (int)(ts + 4f * s), Ink);
+            var sendRect = new Rectangle(field.X + field.Width + 12f * s, y, sendW, fh);
+            Hit(sendRect, Control.Send);
+            Button(r, sendRect, labels.send, feedback.Trim().Length > 0 ? Primary : Track, Ink, 26f * s, s, Control.Send);
+            y += fh + 30f * s;
+        }
+
         var quitRect = new Rectangle(px + pad, y, inner, 70f * s);
         Hit(quitRect, Control.Quit);
         Button(r, quitRect, labels.quit, Danger, RlColor.White, 28f * s, s, Control.Quit);
 
-        if (press) pressed = hover;
+        if (press)
+        {
+            pressed = hover;
+            // A press anywhere but the field or its button ends the typing.
+            if (hover != Control.Feedback && hover != Control.Send) typing = false;
+        }
         if (release)
         {
-            if (pressed != Control.None && pressed == hover) Act(pressed, resume);
+            if (pressed == Control.Feedback && hover == Control.Feedback) typing = true;
+            else if (pressed == Control.Send && hover == Control.Send && social is not null) Send(social);
+            else if (pressed != Control.None && pressed == hover) Act(pressed, resume);
             pressed = Control.None;
         }
         else if (!down && !press) pressed = Control.None;
@@ -151,6 +207,39 @@ internal sealed class PauseOverlay
         }
     }
 
-    /// <summary>Forgets a press in progress (the overlay was closed by the keyboard).</summary>
-    public void Reset() => pressed = Control.None;
+    /// <summary>Forgets a press in progress and stops typing (the overlay was closed).</summary>
+    public void Reset()
+    {
+        pressed = Control.None;
+        typing = false;
+    }
+
+    /// <summary>Escape while typing ends the typing, not the pause.</summary>
+    public void StopTyping() => typing = false;
+
+    /// <summary>This frame's typing: the characters typed (kept for the overlay while the game's input is blocked), Backspace, Return.</summary>
+    private void Type(SocialManager social)
+    {
+        foreach (int cp in HudInput.TakeOverlayTyped())
+        {
+            if (cp < 32 || cp == 127 || new System.Globalization.StringInfo(feedback).LengthInTextElements >= FeedbackLimit) continue;
+            feedback += char.ConvertFromUtf32(cp);
+        }
+        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && feedback.Length > 0)
+        {
+            var starts = System.Globalization.StringInfo.ParseCombiningCharacters(feedback);
+            feedback = feedback[..starts[^1]];
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Send(social);
+    }
+
+    /// <summary>Hands a text that is not blank to the map's feedback mail, then clears the field and thanks the player.</summary>
+    private void Send(SocialManager social)
+    {
+        if (feedback.Trim().Length == 0) return;
+        social.SendMail(feedback);
+        feedback = "";
+        typing = false;
+        thanksUntil = Raylib.GetTime() + 4.0;
+    }
 }
