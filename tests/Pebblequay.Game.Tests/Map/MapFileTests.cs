@@ -83,6 +83,8 @@ public class MapFileTests
         { "unknown station", Good.Replace("\"buyer\"", "\"baker\""), "at $.stations[0].kind: \"baker\" is not a station" },
         { "not JSON", Good.Replace("\"home\": [0, 0, 0],", "\"home\": [0, 0, 0]"), "line 3, column" },
         { "no first pen", Good.Replace("\"isFirst\": true, ", ""), "at $.pens: one pen must be the first" },
+        { "season zone in the sea", Good.Replace("\"home\": [0, 0, 0],", "\"home\": [0, 0, 0], \"seasons\": [ { \"name\": \"Grove\", \"centre\": [0, 0, 30], \"size\": [4, 4, 4], \"color\": \"#ff9060\" } ],"), "at $.seasons[0].centre: season zone Grove at [0, 0, 30] stands on no island" },
+        { "flat season zone", Good.Replace("\"home\": [0, 0, 0],", "\"home\": [0, 0, 0], \"seasons\": [ { \"name\": \"Grove\", \"centre\": [0, 0, 2], \"size\": [4, 0, 4], \"color\": \"#ff9060\" } ],"), "at $.seasons[0].size: a season zone's size is [width, height, depth], each above 0" },
     };
 
     [Theory]

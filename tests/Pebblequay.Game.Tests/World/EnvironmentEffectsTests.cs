@@ -408,3 +408,49 @@ public class EnvironmentEffectsTests
         Assert.Equal(-MathF.Sin(30f * MathUtil.Deg2Rad), f.Y, 3);
     }
 }
+
+public class SeasonZonesOnTheMapsTests
+{
+    [Theory]
+    [InlineData("Map2", "AutumnGrove", "NorthIsland")]
+    [InlineData("Map3", "MistyShore", "EastIsland")]
+    public void TheLaterMapsCarryTheirSeasonZoneOverTheIslandItStandsOn(string map, string zone, string island)
+    {
+        using var g = new GameRuntime();
+        GameScenes.Register(g.rt);
+        g.rt.LoadSceneNow(map);
+        g.Frames(2);
+        var season = Assert.Single(Object.FindObjectsOfType<SeasonsController>());
+        Assert.Equal(zone, season.gameObject.name);
+        Assert.Equal(island, season.map.gameObject.name);
+        Assert.Same(Object.FindObjectOfType<CameraController>(), season.cameraController);
+        Assert.True(season.GetComponent<BoxCollider>()!.isTrigger);
+    }
+
+    [Fact]
+    public void ATreeOfTheMapFadesForACharacterBehindItAndNotForOneInFront()
+    {
+        using var g = new GameRuntime();
+        var (crown, player) = g.Build(() =>
+        {
+            var tree = MapScenery.Tree(Vector3.Zero, 1.2f, pine: false, seed: 3);
+            var p = new GameObject("Player") { tag = "Player" };
+            p.transform.position = new Vector3(0f, 0f, -2f); // on the camera's side
+            p.AddComponent<Rigidbody>().isKinematic = true;
+            var c = p.AddComponent<CapsuleCollider>();
+            c.radius = 0.35f;
+            c.height = 1.8f;
+            c.center = new Vector3(0f, 0.9f, 0f);
+            return (tree.transform.Find("Crown")!.GetComponent<MeshRenderer>()!, p);
+        });
+        float start = crown.material.color.a;
+        g.Frames(30);
+        Assert.Equal(start, crown.material.color.a);
+        player.transform.position = new Vector3(0.3f, 0f, 1.5f); // behind it, as the camera sees it
+        g.Frames(30);
+        Assert.True(crown.material.color.a < 0.5f * start, $"alpha {crown.material.color.a} behind the tree");
+        player.transform.position = new Vector3(4f, 0f, 1.5f);
+        g.Frames(200);
+        Assert.Equal(start, crown.material.color.a);
+    }
+}

@@ -52,8 +52,12 @@ public static class MapBuilder
         var kit = PenBuilder.NewKit();
         var slimes = SlimeCatalogue(kit);
 
+        var grounds = new Dictionary<string, GameObject>();
         foreach (var isl in m.islands)
-            MapScenery.Island(isl.id, isl.centre, isl.seed, isl.radius, isl.depth, isl.wall, [.. isl.gaps]);
+            grounds[isl.id] = MapScenery.Island(isl.id, isl.centre, isl.seed, isl.radius, isl.depth, isl.wall, [.. isl.gaps]);
+        foreach (var z in m.seasons)
+            SeasonZoneBuilder.Build(z.name, z.centre, z.size, z.color, grounds[MapFile.OnIsland(m, z.centre)!.id].GetComponent<MeshRenderer>()!,
+                rig.cameraController, z.speed);
         foreach (var w in m.walkways)
             MapScenery.Walkway(w.name, w.from, w.to, w.width);
 

@@ -136,6 +136,7 @@ public static partial class MapFile
         "PetLayout" => "a pet",
         "TutorialLayout" => "the tutorial",
         "GuardLayout" => "the guard",
+        "SeasonLayout" => "a season zone",
         "Int32" or "Int64" => "a whole number",
         "Single" or "Double" => "a number",
         "Boolean" => "true or false",
@@ -268,6 +269,14 @@ public static partial class MapFile
         {
             if (g.id <= 0) return ("$.guard.id", "a door's id is a whole number from 1");
             if (OnIsland(m, g.door) is null) return ("$.guard.door", Off("the guard's door", g.door));
+        }
+        for (int i = 0; i < m.seasons.Count; i++)
+        {
+            var z = m.seasons[i];
+            string p = $"$.seasons[{i}]";
+            if (OnIsland(m, z.centre) is null) return ($"{p}.centre", Off($"season zone {z.name}", z.centre));
+            if (z.size.X <= 0f || z.size.Y <= 0f || z.size.Z <= 0f) return ($"{p}.size", "a season zone's size is [width, height, depth], each above 0");
+            if (z.speed <= 0f) return ($"{p}.speed", "a season zone's speed is above 0");
         }
         for (int i = 0; i < m.keepClear.Count; i++)
             if (m.keepClear[i].Length != 4) return ($"$.keepClear[{i}]", "a spot to keep clear is [x, y, z, radius]");

@@ -29,6 +29,8 @@ public sealed class MapLayout
     public List<LoreTableLayout> loreTables { get; set; } = [];
     /// <summary>Jelly lamps (the compute-drawn metaballs in a glass globe), each standing beside a station.</summary>
     public List<LampLayout> lamps { get; set; } = [];
+    /// <summary>Season zones: where the player walks into one, its island's ground takes the zone's colour.</summary>
+    public List<SeasonLayout> seasons { get; set; } = [];
     public TutorialLayout? tutorial { get; set; }
     public GuardLayout? guard { get; set; }
     /// <summary>Keys of the lore pages the HUD's lore panel shows, in page order (their texts are in the language files).</summary>
@@ -104,6 +106,20 @@ public sealed class BuilderLayout
     public required string kind { get; set; }
     public required int price { get; set; }
     public float multiplier { get; set; } = 1.5f;
+}
+
+/// <summary>
+/// A season zone (an autumn grove, a misty shore): a box standing on the ground at <see cref="centre"/>,
+/// <see cref="size"/> across and high, on one island; inside it that island's ground glides toward <see cref="color"/>.
+/// </summary>
+public sealed class SeasonLayout
+{
+    public required string name { get; set; }
+    public required Vector3 centre { get; set; }
+    public required Vector3 size { get; set; }
+    public required Color color { get; set; }
+    /// <summary>How fast the colour glides, per second (each frame closes frame time × speed of the gap).</summary>
+    public float speed { get; set; } = 1.5f;
 }
 
 /// <summary>A lore table: page <see cref="page"/> (from 1) of the map's lore.</summary>
