@@ -143,6 +143,7 @@ public static class MapBuilder
                     var along = Vector3.Normalize(s.at - from);
                     MapScenery.Walkway("Jetty", from - along * 0.5f, s.at + along * 1.6f, 2.6f);
                 }
+                Sights(boat.transform, s.at);
                 b.stations.Add(boat);
             }
         }
@@ -205,6 +206,40 @@ public static class MapBuilder
                 MapScenery.Scatter(isl.centre, sc.inner, isl.wall - 0.8f, sc.trees, sc.rocks, sc.tufts, sc.seed, b.keepClear);
         return b;
     }
+
+    /// <summary>
+    /// By the boat: a signpost that grows as the character comes near (a world panel), and two buoys bobbing on the
+    /// sea either side of the mooring.
+    /// </summary>
+    private static void Sights(Transform boat, Vector3 at)
+    {
+        var sign = new GameObject("BoatSign");
+        sign.transform.SetParent(boat, false);
+        sign.transform.localPosition = new Vector3(2.2f, 0f, 1.2f);
+        var post = Primitives.CreateObject("SignPost", signPost, MapScenery.darkWood, sign.transform);
+        post.transform.localPosition = new Vector3(0f, 0.8f, 0f);
+        var board = Primitives.CreateObject("SignBoard", signBoard, MapScenery.wood, sign.transform);
+        board.transform.localPosition = new Vector3(0f, 1.7f, 0f);
+        var trigger = sign.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 3f;
+        sign.AddComponent<WorldPanel>().targetTransform = board.transform;
+
+        var red = new Material { name = "BuoyRed", color = Color.FromBytes(226, 70, 60) };
+        for (int i = 0; i < 2; i++)
+        {
+            var buoy = Primitives.CreateObject("Buoy", buoyMesh, red, null);
+            buoy.transform.position = at + new Vector3(i == 0 ? -4f : 4f, RenderSettings.seaLevel + 0.2f, 3f);
+            var bob = buoy.AddComponent<Bobbing>();
+            bob.amplitude = 0.12f;
+            bob.period = 3f;
+            bob.phase = i * 0.4f;
+        }
+    }
+
+    private static readonly Mesh signPost = Primitives.Box(new Vector3(0.12f, 1.6f, 0.12f));
+    private static readonly Mesh signBoard = Primitives.Box(new Vector3(1.2f, 0.6f, 0.08f));
+    private static readonly Mesh buoyMesh = Primitives.Sphere(0.35f, 12, 8);
 
     /// <summary>The wild slimes a meadow can sow, by the names the map files use.</summary>
     private static Dictionary<string, Template> SlimeCatalogue(PenBuilder.Kit kit)

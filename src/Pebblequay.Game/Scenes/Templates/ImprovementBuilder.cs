@@ -105,20 +105,7 @@ public static class ImprovementBuilder
             arm.transform.localRotation = EulerMath.FromEuler(0f, 0f, i * 90f);
             Piece("Sail", box, sail, arm.transform, new Vector3(0f, 1.5f, 0f), new Vector3(0.6f, 2.6f, 0.05f));
         }
-        hub.AddComponent<SpinAbout>().degreesPerSecond = 40f;
+        hub.AddComponent<Rotate>().eulerAngles = new Vector3(0f, 0f, 40f);
         return [body, cap, sails];
-    }
-}
-
-/// <summary>Turns its object steadily about its own forward axis (a windmill's sails).</summary>
-public sealed class SpinAbout : Behaviour
-{
-    public float degreesPerSecond = 30f;
-    private float angle;
-
-    public override void Update()
-    {
-        angle = (angle + degreesPerSecond * Time.deltaTime) % 360f;
-        transform.localRotation = EulerMath.FromEuler(0f, 0f, angle);
     }
 }

@@ -157,6 +157,11 @@ public static class StationBuilder
         var slab = Part("Slab", Primitives.Box(new Vector3(1.1f, 0.12f, 0.7f)), Stone, t, new Vector3(0f, 0.9f, 0f));
         slab.transform.localRotation = EulerMath.FromEuler(-20f, 0f, 0f);
         var rune = Part("Rune", Primitives.Crystal(0.12f, 0.3f, 4), Gem, t, new Vector3(0f, 1.5f, 0f));
+        // The rune floats over the slab, turning slowly, until the page is read.
+        var bob = rune.AddComponent<Bobbing>();
+        bob.amplitude = 0.08f;
+        bob.period = 2.2f;
+        rune.AddComponent<Rotate>().eulerAngles = new Vector3(0f, 50f, 0f);
         var glow = rune.AddComponent<ParticleSystem>();
         glow.shape = ParticleSystem.Shape.Sphere;
         glow.shapeRadius = 0.2f;
