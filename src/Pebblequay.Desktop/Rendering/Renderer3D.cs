@@ -26,7 +26,10 @@ internal sealed class Renderer3D : IDisposable
 
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
-    private readonly ShaderProgram lit, depth, sky, sea, particle;
+    private readonly ShaderProgram lit, depth, sky, sea, particle, picturePass;
+
+    /// <summary>Pictures (cameras with a target) drawn at most per frame.</summary>
+    private const int PicturesPerFrame = 2;
     private readonly ParticleRenderer particles = new();
     private readonly Mesh seaGrid = SeaMesh(2f, 700f, 44, 72);
     private readonly Material fallbackMaterial = new() { name = "Default" };
@@ -42,7 +45,7 @@ internal sealed class Renderer3D : IDisposable
     private readonly Vector4[] planes = new Vector4[6];
 
     /// <summary>Figures for the exit summary.</summary>
-    public long framesDrawn, drawCalls, shadowDrawCalls, particlesDrawn;
+    public long framesDrawn, drawCalls, shadowDrawCalls, particlesDrawn, picturesDrawn;
     public long meshBuffersCreated => meshes.created;
     public long meshBuffersUpdated => meshes.updated;
 
@@ -55,6 +58,7 @@ internal sealed class Renderer3D : IDisposable
         sky = new ShaderProgram("sky.vs.glsl", "sky.fs.glsl");
         sea = new ShaderProgram("sea.vs.glsl", "sea.fs.glsl");
         particle = new ShaderProgram("particle.vs.glsl", "particle.fs.glsl");
+        picturePass = new ShaderProgram("picture.vs.glsl", "picture.fs.glsl");
         emptyVao = Rlgl.LoadVertexArray();
     }
 
@@ -62,6 +66,9 @@ internal sealed class Renderer3D : IDisposable
     {
         frame++;
         Rlgl.DrawRenderBatchActive();
+        // Pictures that cameras were asked to draw come first, a few a frame so a comic's pages do not stall one frame.
+        for (int i = 0; i < PicturesPerFrame && runtime.TakeRenderRequest() is { } pictureCamera; i++)
+            DrawPicture(runtime, pictureCamera, width, height);
         var cam = Camera.main;
         if (cam is null)
         {
@@ -69,6 +76,20 @@ internal sealed class Renderer3D : IDisposable
             return;
         }
         framesDrawn++;
+        DrawView(runtime, cam, width, height, 0);
+        if (frame % 300 == 0)
+        {
+            meshes.Sweep(frame, 600);
+            RenderTargets.Sweep();
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="cam"/>'s view into <paramref name="framebuffer"/> (0: the window) of the given size.
+    /// Leaves that framebuffer bound.
+    /// </summary>
+    private void DrawView(Runtime runtime, Camera cam, int width, int height, uint framebuffer)
+    {
         var camT = cam.transform;
         var camPos = camT.position;
         var camRot = camT.rotation;
@@ -88,7 +109,11 @@ internal sealed class Renderer3D : IDisposable
         }
 
         Collect(runtime, shadows);
-        if (shadows) ShadowPass(width, height);
+        if (shadows)
+        {
+            ShadowPass(width, height);
+            if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
+        }
 
         var bg = cam.backgroundColor;
         Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
@@ -187,8 +212,91 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableColorBlend();
+    }
 
-        if (frame % 300 == 0) meshes.Sweep(frame, 600);
+    /// <summary>
+    /// A camera's view into its picture: the scene into the scratch buffers at the picture's size, then the
+    /// camera's finishing pass from there into the picture; the window's framebuffer and viewport are bound again after.
+    /// </summary>
+    private void DrawPicture(Runtime runtime, Camera cam, int windowWidth, int windowHeight)
+    {
+        var picture = cam.targetTexture!;
+        int w = picture.width, h = picture.height;
+        var target = RenderTargets.GetOrCreate(picture);
+        var scratch = Scratch(w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(scratch.framebuffer);
+        Rlgl.Viewport(0, 0, w, h);
+        DrawView(runtime, cam, w, h, scratch.framebuffer);
+
+        Rlgl.EnableFramebuffer(target.framebuffer);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        picturePass.Use();
+        picturePass.SetTexture(picturePass.Loc("uScene"), 0, scratch.colour);
+        picturePass.SetTexture(picturePass.Loc("uDepth"), 1, scratch.depth);
+        picturePass.Set(picturePass.Loc("uTexel"), new Vector2(1f / w, 1f / h));
+        picturePass.Set(picturePass.Loc("uNear"), MathF.Max(cam.nearClipPlane, 1e-4f));
+        picturePass.Set(picturePass.Loc("uFar"), MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1f));
+        picturePass.Set(picturePass.Loc("uEffect"), (int)cam.postEffect);
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableFramebuffer();
+        RenderTargets.Finish(target);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        picture.MarkRendered();
+        picturesDrawn++;
+    }
+
+    private sealed class ScratchBuffers
+    {
+        public uint framebuffer, colour, depth;
+        public int width, height;
+    }
+
+    private ScratchBuffers? scratch;
+
+    /// <summary>The colour and depth textures a picture's scene is drawn into before its finishing pass, kept for the next picture of the same size.</summary>
+    private unsafe ScratchBuffers Scratch(int w, int h)
+    {
+        if (scratch is { } s && s.width == w && s.height == h) return s;
+        FreeScratch();
+        s = new ScratchBuffers { width = w, height = h };
+        s.colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        s.depth = Rlgl.LoadTextureDepth(w, h, false);
+        s.framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(s.framebuffer);
+        Rlgl.FramebufferAttach(s.framebuffer, s.colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(s.framebuffer, s.depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(s.framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete) throw new InvalidOperationException("The picture framebuffer is not complete on this GL driver");
+        foreach (var id in new[] { s.colour, s.depth })
+        {
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        }
+        scratch = s;
+        return s;
+    }
+
+    private void FreeScratch()
+    {
+        if (scratch is null) return;
+        // raylib frees the depth texture with the framebuffer.
+        Rlgl.UnloadFramebuffer(scratch.framebuffer);
+        Rlgl.UnloadTexture(scratch.colour);
+        scratch = null;
     }
 
     private void Collect(Runtime runtime, bool shadows)
@@ -458,6 +566,9 @@ internal sealed class Renderer3D : IDisposable
         sky.Dispose();
         sea.Dispose();
         particle.Dispose();
+        picturePass.Dispose();
+        FreeScratch();
+        RenderTargets.Clear();
         Rlgl.UnloadVertexArray(emptyVao);
     }
 }

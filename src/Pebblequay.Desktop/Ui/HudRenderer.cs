@@ -142,7 +142,8 @@ internal sealed partial class HudRenderer : IDisposable
 
     private void DrawSprite(Pebblequay.Engine.Ui.Image img, Rectangle dest, RlColor color)
     {
-        var tex = TextureFor(img.sprite!);
+        var sprite = img.sprite!;
+        var tex = sprite.isRenderTarget ? RenderTargetTexture(sprite) : TextureFor(sprite);
         if (tex is not { } t) return;
         if (img.preserveAspect && t.Width > 0 && t.Height > 0)
         {
@@ -150,7 +151,16 @@ internal sealed partial class HudRenderer : IDisposable
             float w = t.Width * k, h = t.Height * k;
             dest = new Rectangle(dest.X + (dest.Width - w) / 2f, dest.Y + (dest.Height - h) / 2f, w, h);
         }
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0f, color);
+        // A framebuffer's rows run bottom-up, so a render target is drawn flipped.
+        var source = sprite.isRenderTarget ? new Rectangle(0, 0, t.Width, -t.Height) : new Rectangle(0, 0, t.Width, t.Height);
+        Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>A camera's picture as raylib sees it, or null until a camera has drawn into it.</summary>
+    private static Texture2D? RenderTargetTexture(Pebblequay.Engine.Rendering.Texture2D sprite)
+    {
+        if (Pebblequay.Desktop.Rendering.RenderTargets.Find(sprite) is not { } target) return null;
+        return new Texture2D { Id = target.texture, Width = target.width, Height = target.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private unsafe Texture2D? TextureFor(Pebblequay.Engine.Rendering.Texture2D sprite)

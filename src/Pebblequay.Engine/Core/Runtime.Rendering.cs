@@ -10,6 +10,9 @@ public sealed partial class Runtime
     /// <summary>Every active, enabled renderer (any order). The host reads it once per frame while drawing.</summary>
     public IReadOnlyList<Renderer> activeRenderers => rendering.renderers;
 
+    /// <summary>The next camera waiting to draw into its picture (<see cref="Camera.Render"/>), or null. The host asks at its drawing point.</summary>
+    public Camera? TakeRenderRequest() => rendering.TakeRenderRequest();
+
     /// <summary>Every active, enabled particle system.</summary>
     public IReadOnlyList<ParticleSystem> activeParticleSystems => rendering.particleSystems;
 }

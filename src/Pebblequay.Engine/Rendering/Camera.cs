@@ -24,10 +24,44 @@ public sealed class Camera : Behaviour
     public Color skyTopColor = Color.FromBytes(84, 160, 236);
     public Color skyHorizonColor = Color.FromBytes(214, 236, 250);
 
+    /// <summary>How the host finishes a picture drawn into a <see cref="targetTexture"/>.</summary>
+    public enum PostEffect
+    {
+        None,
+        /// <summary>Dark ink lines along silhouettes and creases, flat-ish colour on a warm paper tint, a paper margin and an ink frame.</summary>
+        InkAndPaper,
+    }
+
+    /// <summary>
+    /// When set, the camera draws into this render target instead of the window, once for each <see cref="Render"/>
+    /// call, and it is never the main camera. Its aspect is the picture's.
+    /// </summary>
+    public Texture2D? targetTexture;
+    public PostEffect postEffect = PostEffect.None;
+
     private bool registered;
 
-    /// <summary>The main camera: the earliest created active, enabled camera, or null.</summary>
-    public static Camera? main => RenderRegistry.First(Runtime.Current.rendering.cameras);
+    /// <summary>The main camera: the earliest created active, enabled camera that draws to the window, or null.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Runtime.Current.rendering.cameras)
+                if (c.targetTexture is null && (best is null || c.gameObject.creationOrder < best.gameObject.creationOrder)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// Asks the host to draw this camera's view into its <see cref="targetTexture"/> at a coming drawing point (a few
+    /// pictures a frame, in the order asked), whether or not the camera is enabled. Headless nothing is drawn.
+    /// </summary>
+    public void Render()
+    {
+        if (targetTexture is null) return;
+        Runtime.Current.rendering.RequestRender(this);
+    }
 
     /// <summary>Every active, enabled camera.</summary>
     public static IReadOnlyList<Camera> allCameras => Runtime.Current.rendering.cameras;
@@ -40,8 +74,8 @@ public sealed class Camera : Behaviour
         r.screenHeight = Math.Max(1, height);
     }
 
-    public int pixelWidth => Runtime.Current.rendering.screenWidth;
-    public int pixelHeight => Runtime.Current.rendering.screenHeight;
+    public int pixelWidth => targetTexture?.width ?? Runtime.Current.rendering.screenWidth;
+    public int pixelHeight => targetTexture?.height ?? Runtime.Current.rendering.screenHeight;
     public float aspect => pixelWidth / (float)pixelHeight;
 
     /// <summary>World to camera space: x right, y up, z along the view direction (left-handed, no mirror).</summary>

@@ -62,14 +62,35 @@ public sealed class Material
     public Color emission => GetColor(EmissionColor);
 }
 
-/// <summary>A picture: pixels in memory (RGBA, row 0 at the top) or a file under assets/ that the host loads.</summary>
+/// <summary>
+/// A picture: pixels in memory (RGBA, row 0 at the top), a file under assets/ that the host loads, or a render
+/// target that a camera draws into (<see cref="RenderTarget"/>; it lives on the GPU only and holds nothing headless).
+/// </summary>
 public sealed class Texture2D
 {
     public string name = "Texture";
     public readonly int width, height;
     public readonly byte[]? pixels;
     public readonly string? assetPath;
+    public readonly bool isRenderTarget;
     public int version { get; private set; }
+
+    /// <summary>Times a camera has drawn into this render target; the host counts them, so headless it stays 0.</summary>
+    public int timesRendered { get; private set; }
+
+    /// <summary>A picture a camera draws into (see <see cref="Camera.targetTexture"/>), of the given size in pixels.</summary>
+    public static Texture2D RenderTarget(int width, int height, string name = "RenderTarget")
+        => new(Math.Max(1, width), Math.Max(1, height), renderTarget: true) { name = name };
+
+    private Texture2D(int width, int height, bool renderTarget)
+    {
+        this.width = width;
+        this.height = height;
+        isRenderTarget = renderTarget;
+    }
+
+    /// <summary>The host tells the picture a camera has drawn into it.</summary>
+    internal void MarkRendered() => timesRendered++;
 
     public Texture2D(int width, int height)
     {

@@ -14,6 +14,34 @@ internal sealed class RenderRegistry
     public readonly RenderSettingsState settings = new();
     public int screenWidth = 1280, screenHeight = 720;
 
+    /// <summary>Cameras asked to draw into their pictures, oldest first; a scene load forgets the old scene's.</summary>
+    public readonly List<Camera> renderRequests = new(8);
+    private int requestsScene = -1;
+
+    public void RequestRender(Camera c)
+    {
+        int scene = Runtime.Current.sceneLoadCount;
+        if (scene != requestsScene)
+        {
+            renderRequests.Clear();
+            requestsScene = scene;
+        }
+        if (!renderRequests.Contains(c)) renderRequests.Add(c);
+    }
+
+    /// <summary>The oldest camera still waiting to draw into its picture, taken off the list; null when none waits.</summary>
+    public Camera? TakeRenderRequest()
+    {
+        if (Runtime.Current.sceneLoadCount != requestsScene) renderRequests.Clear();
+        while (renderRequests.Count > 0)
+        {
+            var c = renderRequests[0];
+            renderRequests.RemoveAt(0);
+            if (Pebblequay.Engine.Core.Object.Exists(c) && c.targetTexture is not null) return c;
+        }
+        return null;
+    }
+
     public void Add(Renderer r)
     {
         if (r.registrySlot >= 0) return;
