@@ -90,7 +90,7 @@ public sealed class Texture2D
     }
 
     /// <summary>The host tells the picture a camera has drawn into it.</summary>
-    internal void MarkRendered() => timesRendered++;
+    public void MarkRendered() => timesRendered++;
 
     public Texture2D(int width, int height)
     {

@@ -19,7 +19,10 @@ public static class GameScenes
     public const string SaveVersion = "pq1";
 
     /// <summary>Where a new game begins: the opening comic.</summary>
-    public const string FirstScene = "StartComics";
+    public const string FirstScene = StoryComics.StartName;
+
+    /// <summary>Where the last map's boat leads: the closing comic, after which the start scene offers to start again.</summary>
+    public const string EndScene = StoryComics.EndName;
 
     public const string Map1 = "Map1";
 
@@ -27,6 +30,8 @@ public static class GameScenes
     [
         new(BootScene, 0, Kind.Boot, BuildBoot, "starts the analytics and loads the start scene"),
         new(StartScene.Name, 1, Kind.Start, StartScene.Build, "the language default, the save check and the choice of scene"),
+        new(StoryComics.StartName, 750, Kind.Comic, StoryComics.BuildStart, "the opening comic: who the farmer is, why the islands drifted apart, the first slimes"),
+        new(StoryComics.EndName, 751, Kind.Comic, StoryComics.BuildEnd, "the closing comic, after the last map's boat"),
         new(Map1, 2, Kind.Map, () => MapScene.Build("maps/map1.json"), "the first map: the home island, the north island and the lighthouse island"),
         new("Map2", 3, Kind.Map, () => MapScene.Build("maps/map2.json"), "the second map: an autumn archipelago"),
         new("Map3", 4, Kind.Map, () => MapScene.Build("maps/map3.json"), "the third map: a misty shore of glowing slimes"),
@@ -53,6 +58,8 @@ public static class GameScenes
         new(VacuumDemoScene.PumpName, 931, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Pump), "a pump, for looking at"),
         new(VacuumDemoScene.PourName, 932, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Pour), "a pour, for looking at"),
         new(VacuumDemoScene.SellName, 933, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Sell), "a sale, for looking at"),
+        new(StoryComics.StartSheetName, 752, Kind.Look, () => StoryComics.BuildSheet(StoryComics.StartPages), "every page of the opening comic at once"),
+        new(StoryComics.EndSheetName, 753, Kind.Look, () => StoryComics.BuildSheet(StoryComics.EndPages), "every page of the closing comic at once"),
         new(VacuumDemoScene.TourName, 934, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Tour), "the character at the mechanic, the boat and the lore table"),
         new(JellyLampScene.Name, JellyLampScene.BuildIndex, Kind.Look, JellyLampScene.Build, "the jelly lamp beside the mechanic's workbench: metaballs on the compute device"),
         new(MetaballBenchScene.NameFor(32), 701, Kind.Look, () => MetaballBenchScene.Build(32), "8 bouncing metaballs on a grid of 32 cells a side, for timing the compute device"),
@@ -68,6 +75,22 @@ public static class GameScenes
     public static readonly string[] MapNames = [.. Catalogue.Where(e => e.kind == Kind.Map).Select(e => e.name)];
 
     public static Entry? Find(string name) => Catalogue.FirstOrDefault(e => e.name == name);
+
+    /// <summary>The scene a completed map leads to: the next map of <see cref="MapNames"/>, or the closing comic after the last.</summary>
+    public static string SceneAfterMap(string map) => SceneAfterMap(map, MapNames);
+
+    /// <summary>
+    /// The scene completing <paramref name="map"/> leads to in the map list <paramref name="maps"/>: the next entry,
+    /// or the closing comic after the last one (and for a map the list does not hold, so a stray map never strands
+    /// the player).
+    /// </summary>
+    public static string SceneAfterMap(string map, IReadOnlyList<string> maps)
+    {
+        int i = -1;
+        for (int k = 0; k < maps.Count; k++)
+            if (maps[k] == map) i = k;
+        return i >= 0 && i + 1 < maps.Count ? maps[i + 1] : EndScene;
+    }
 
     public static void Register(Runtime runtime)
     {

@@ -38,7 +38,8 @@ public static class MapBuilder
 
         // The level manager comes first so that its creation call (which may erase the store) runs before any other.
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
-        levelManager.nextMapName = m.nextMap;
+        // A map of the game's level list leads where the list says: the next level's map, or the closing comic after the last.
+        levelManager.nextMapName = GameScenes.MapNames.Contains(m.name) ? GameScenes.SceneAfterMap(m.name) : m.nextMap;
         b.levelManager = levelManager;
 
         var home = homeSpot ?? m.home;

@@ -150,6 +150,21 @@ public static class PenBuilder
         return s;
     }
 
+    /// <summary>
+    /// A pen's floor and fence alone at <paramref name="position"/>, with nothing of a working pen behind them (no
+    /// record, no trigger, no stand): scenery for staged pictures such as the comics' pages.
+    /// </summary>
+    public static GameObject Scenery(Vector3 position, float yaw = 0f, Transform? parent = null)
+    {
+        var root = new GameObject("PenScenery");
+        if (parent is not null) root.transform.SetParent(parent, false);
+        root.transform.position = position;
+        root.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
+        Plot(root.transform);
+        Fence(root.transform);
+        return root;
+    }
+
     /// <summary>True when no two of these ids differ in their number of digits (so their keys cannot coincide).</summary>
     public static bool IdsCannotCollide(IEnumerable<int> ids)
         => ids.Select(id => NumberText.Format(id).Length).Distinct().Count() <= 1;
