@@ -48,7 +48,15 @@ public sealed class GameSession : IDisposable
         runtime.MakeCurrent();
         Physics.deterministic = true;
         GameScenes.Register(runtime);
-        if (options.autoplay) autopilot = new Autopilot(options.seed);
+        if (options.autoplay)
+        {
+            autopilot = new Autopilot(options.seed)
+            {
+                // PEBBLEQUAY_AUTOPILOT_NEW_GAME=1: on the start-again panel, start a new game; PEBBLEQUAY_AUTOPILOT_WATCH_COMICS=1: watch the comics through.
+                startNewGameAtEnd = Environment.GetEnvironmentVariable("PEBBLEQUAY_AUTOPILOT_NEW_GAME") == "1",
+                watchComics = Environment.GetEnvironmentVariable("PEBBLEQUAY_AUTOPILOT_WATCH_COMICS") == "1",
+            };
+        }
     }
 
     /// <summary>Loads the first scene (the boot scene unless the command line names another).</summary>

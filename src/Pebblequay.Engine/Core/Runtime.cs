@@ -674,7 +674,8 @@ public sealed partial class Runtime : IDisposable
         CompactObjects();
         activeScene = s;
         sceneLoadCount++;
-        if (!scenesVisited.Contains(s.name)) scenesVisited.Add(s.name);
+        // The road through the scenes: a return to an earlier scene counts again, a reload of the same one does not.
+        if (scenesVisited.Count == 0 || scenesVisited[^1] != s.name) scenesVisited.Add(s.name);
         Construct(() =>
         {
             sceneSetup?.Invoke();

@@ -32,7 +32,7 @@ public static class SceneManager
     /// <summary>The loaded scene, or null before the first load.</summary>
     public static SceneInfo? activeScene => Runtime.Current.activeScene;
 
-    /// <summary>Names of every scene loaded since start, in order, without repeats.</summary>
+    /// <summary>Names of the scenes loaded since start, in order; a return to an earlier scene is listed again, a scene reloading itself once.</summary>
     public static IReadOnlyList<string> scenesVisited => Runtime.Current.scenesVisited;
 }
 

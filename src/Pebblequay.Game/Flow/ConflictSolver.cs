@@ -44,13 +44,17 @@ public sealed class ConflictSolver : Behaviour
 
     public void LoadGame() => SceneManager.LoadScene(SceneToLoad());
 
-    /// <summary>The opening scene for a game that has not shown its comics yet, else the map of the level reached.</summary>
+    /// <summary>
+    /// The opening scene for a game that has not shown its comics yet, else the map of the level reached. A new
+    /// game has no level until its first map stores one, so right after the opening comic it is at level 1: asking
+    /// for the opening scene again there would play the comic over and over and never reach a map.
+    /// </summary>
     internal string SceneToLoad()
     {
-        if (!Prefs.HasKey("StartComicsShowed") || !Prefs.HasKey("CurrentLevel") || mapNames.Length == 0)
-            return nameFirstScene;
+        if (!Prefs.HasKey("StartComicsShowed") || mapNames.Length == 0) return nameFirstScene;
+        int level = Prefs.HasKey("CurrentLevel") ? Prefs.GetInt("CurrentLevel") : 1;
         // A level below 1 plays the first map and one past the list plays the last, so a hand-edited store still starts.
-        int index = Math.Clamp(Prefs.GetInt("CurrentLevel") - 1, 0, mapNames.Length - 1);
+        int index = Math.Clamp(level - 1, 0, mapNames.Length - 1);
         return mapNames[index];
     }
 

@@ -14,6 +14,9 @@ public static class StoryComics
     public const string StartName = "StartComics";
     public const string EndName = "EndComics";
 
+    /// <summary>The skip control's object name (the autopilot finds it so).</summary>
+    public const string SkipButton = "ComicsSkipButton";
+
     public const string StartKey = "StartComicsShowed";
     public const string EndKey = "EndComicsShowed";
 
@@ -174,12 +177,12 @@ public static class StoryComics
         comics.pageProgress = slider;
 
         // The skip control, top right.
-        var skip = UiFactory.Button(root, "ComicsSkipButton", "", Color.FromBytes(252, 248, 236), 26f);
+        var skip = UiFactory.Button(root, SkipButton, "", Color.FromBytes(252, 248, 236), 26f);
         skip.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(170f, 64f));
         var skipImage = skip.GetComponent<Image>()!;
         skipImage.outlineColor = Color.FromBytes(30, 28, 36);
         skipImage.outlineWidth = 3f;
-        var label = skip.transform.Find("ComicsSkipButtonText")!.GetComponent<Text>()!;
+        var label = skip.transform.Find(SkipButton + "Text")!.GetComponent<Text>()!;
         label.gameObject.tag = "TextToTranslate";
         label.rectTransform.offsetMax = new Vector2(-40f, 0f);
         UiFactory.Icon(skip.transform, "ComicsSkipArrow", Image.Icon.ArrowRight, UiFactory.Palette.ink)

@@ -9,7 +9,7 @@ namespace Pebblequay.Game.Tooling;
 /// blocks it.
 /// <para>Call <see cref="Frame"/> once per frame before the game frame.</para>
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
     public readonly AutopilotHands hands = new();
     private readonly System.Random rng;
@@ -78,6 +78,7 @@ public sealed class Autopilot
         ui = UI.instance is { } u && Object.Exists(u) ? u : null;
         if (player is null || ui is null || !Object.Exists(player))
         {
+            if (AnswerOutsideMaps()) return;
             goal = "waiting";
             hands.Release();
             return;

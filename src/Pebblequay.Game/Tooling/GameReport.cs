@@ -8,6 +8,12 @@ public static class GameReport
     public static IEnumerable<(string key, JsonNode? value)> Collect(Runtime runtime)
     {
         runtime.MakeCurrent();
+        // The story so far: the keys of the comics shown, and whether the closing one ended the journey.
+        var shown = new JsonArray();
+        foreach (var key in new[] { StoryComics.StartKey, StoryComics.EndKey })
+            if (Prefs.HasKey(key)) shown.Add(key);
+        yield return ("comicsShown", shown);
+        yield return ("journeyComplete", Prefs.HasKey(StoryComics.EndKey));
         if (FermReport.Collect() is { } pens) yield return ("pens", pens);
         if (Bridges() is { } bridges) yield return ("bridges", bridges);
         var builders = Object.FindObjectsOfType<Builder>(includeInactive: true);

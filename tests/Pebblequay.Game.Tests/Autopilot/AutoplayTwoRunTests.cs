@@ -25,7 +25,8 @@ public class AutoplayTwoRunTests
         {
             var first = Run(dir, "first", "--seconds", "300", "--seed", "2");
             Assert.Equal(0, (int)first["exceptions"]!);
-            Assert.Equal(["Boot", "Start", GameScenes.Map1], first["scenesVisited"]!.AsArray().Select(n => (string)n!));
+            // A new game: the opening comic (which the autopilot skips page by page), then the start scene sends it to the map.
+            Assert.Equal(["Boot", "Start", GameScenes.FirstScene, "Start", GameScenes.Map1], first["scenesVisited"]!.AsArray().Select(n => (string)n!));
             Assert.Equal("Bunny", (string)first["pet"]!);
             var pens = Pens(first).ToList();
             // Farmed: ten slimes' worth poured (a merged slime stands for the ones it was made of), a merge done,

@@ -64,7 +64,8 @@ public class ConflictSolverTests
         { "", "scene Intro" },
         { "s:PlayerInfo=10_10_1_0_10_0_0_0_v3_;s:StartComicsShowed=1;i:CurrentLevel=3", "scene Map3" },
         { "s:PlayerInfo=10_10_1_0_10_0_0_0_v3_;i:CurrentLevel=3", "scene Intro" },
-        { "s:StartComicsShowed=1", "scene Intro" },
+        // Just after the opening comic a new game has no level yet: it is at level 1, not sent back to the comic.
+        { "s:StartComicsShowed=1", "scene Map1" },
         { "s:PlayerInfo=10_10_1_0_10_0_0_0_v2_;s:StartComicsShowed=1;i:CurrentLevel=1", "panel conflict" },
         { "s:PlayerInfo=10_10_1_0_10_0_0_0_V3_", "panel conflict" },
         { "s:PlayerInfo=10_10_1_0_10_0_0_0_v2_;s:EndComicsShowed=1", "panel startAgain" },

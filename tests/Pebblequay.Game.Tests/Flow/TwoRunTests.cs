@@ -24,6 +24,13 @@ public class TwoRunTests
             Assert.Equal(0, (int)first["exceptions"]!);
             Assert.Equal(1250.7, (double)first["money"]!, 3);
 
+            // The opening comic was seen in between.
+            using (var store = SqlitePreferenceStore.Open(dir, new PlatformServices()))
+            {
+                store.SetInt(StoryComics.StartKey, 1);
+                store.Commit();
+            }
+
             // Second run, on a decimal-point machine, from the start scene: no conflict panel, the map opens, the record loads.
             var second = Run(dir, "en_US.UTF-8", StartScene.Name, 10);
             Assert.Equal(0, (int)second["exceptions"]!);
