@@ -90,6 +90,7 @@ public class StoryFlowTests
     {
         using var g = Game();
         Prefs.SetInt(StoryComics.StartKey, 1);
+        Prefs.SetInt("CurrentLevel", GameScenes.MapNames.Length);
         var last = GameScenes.MapNames[^1];
         g.rt.LoadSceneNow(last);
         g.Frames(5);
