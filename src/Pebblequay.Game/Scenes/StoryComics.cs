@@ -140,8 +140,9 @@ public static class StoryComics
         caption.outlineWidth = 3f;
         caption.raycastTarget = false;
         var crt = caption.rectTransform;
-        crt.anchorMin = new Vector2(0.1f, 0f);
-        crt.anchorMax = new Vector2(0.9f, 0f);
+        // Clear of the skip control in the top right corner when it sits above the picture.
+        crt.anchorMin = new Vector2(0.16f, 0f);
+        crt.anchorMax = new Vector2(0.84f, 0f);
         crt.pivot = new Vector2(0.5f, 0.5f);
         crt.sizeDelta = new Vector2(0f, 112f);
         crt.anchoredPosition = new Vector2(0f, CaptionY);
