@@ -19,7 +19,6 @@ public static class StartScene
 
     public static void Build()
     {
-        LanguageManager.Create();
 
         var canvas = Canvas.Create("StartCanvas", StoryComics.ReferenceResolution, 0.5f);
         var solver = new GameObject("ConflictSolver").AddComponent<ConflictSolver>();

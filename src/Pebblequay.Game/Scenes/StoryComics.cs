@@ -20,7 +20,7 @@ public static class StoryComics
     public const string StartKey = "StartComicsShowed";
     public const string EndKey = "EndComicsShowed";
 
-    /// <summary>The long-text family (one caption a line, by page) of each comic: "lang/comics-start-en.txt" and so on.</summary>
+    /// <summary>The long-text family (one caption a line, by page) of each comic: "lang/long/comics-start.en.txt" and so on.</summary>
     public const string StartCaptions = "comics-start", EndCaptions = "comics-end";
 
     /// <summary>The canvas is laid out for this size and scales to any window, balancing width and height.</summary>
@@ -60,7 +60,6 @@ public static class StoryComics
     /// <summary>A comic scene of <paramref name="pages"/>, storing <paramref name="saveKey"/> and going back to the start scene when it ends.</summary>
     public static ComicsManager Build(string name, string saveKey, string captions, IReadOnlyList<Page> pages)
     {
-        LanguageManager.Create();
 
         var sun = S.Lighting();
         var stage = S.NewStage();

@@ -109,6 +109,8 @@ public class SaveFaultTests
     {
         using var game = new Game();
         Assert.Equal(0, game.Play(TestMapScene.HudDemoName, 20).result.exit);
+        // The opening comic was seen, so the start scene goes on to the map.
+        game.Sql("INSERT OR REPLACE INTO prefs VALUES ('StartComicsShowed', 'int', 1);");
         var ro = game.dir + "-ro";
         using var view = ReadOnlyView.Of(game.dir, ro);
         var (r, report) = new Game(view.path).Play(StartScene.Name, 10, 0, Path.Combine(Path.GetTempPath(), Path.GetFileName(ro) + ".json"));
