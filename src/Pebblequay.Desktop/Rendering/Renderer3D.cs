@@ -315,7 +315,8 @@ internal sealed class Renderer3D : IDisposable
             var centre = Vector3.Transform(gm.boundsCenter, world);
             float radius = gm.boundsRadius * MaxScale(world);
             // A fully faded transparent surface is skipped unless it glows.
-            bool faded = mat.transparent && mat.color.a <= 0.002f && mat.emission.r + mat.emission.g + mat.emission.b <= 0f;
+            bool faded = mat.transparent && mat.color.a <= 0.002f && mat.emission.r + mat.emission.g + mat.emission.b <= 0f
+                && mat.GetFloat(Material.Shimmer) <= 0f;
             bool visible = !faded && InFrustum(centre, radius);
             bool casts = shadows && r.castShadows && !mat.transparent && mat.look != Material.Look.Unlit && shadowMap!.Touches(centre, radius);
             if (!visible && !casts) continue;
@@ -367,11 +368,33 @@ internal sealed class Renderer3D : IDisposable
         uint tex = m.mainTexture is { } t ? textures.Get(t) : 0u;
         lit.Set(lit.Loc("uHasTexture"), tex != 0 ? 1 : 0);
         lit.SetTexture(lit.Loc("uTexture"), 0, tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+        float fur = m.GetFloat(Material.Fur);
+        lit.Set(lit.Loc("uFur"), fur);
+        lit.Set(lit.Loc("uShimmer"), m.GetFloat(Material.Shimmer));
+        lit.Set(lit.Loc("uGlowPulse"), m.GetFloat(Material.GlowPulse));
+        lit.Set(lit.Loc("uPhase"), it.world.M41 * 1.7f + it.world.M43 * 1.3f);
+        lit.Set(lit.Loc("uShell"), 0f);
+        lit.Set(lit.Loc("uShellOffset"), 0f);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         it.mesh.Draw();
-        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
         drawCalls++;
+        // Fur: the body again, pushed out along its normals a step at a time; each shell keeps the hairs that reach it.
+        float furLength = m.GetFloat(Material.FurLength);
+        if (fur > 0f && furLength > 0f)
+        {
+            for (int k = 1; k <= FurShells; k++)
+            {
+                lit.Set(lit.Loc("uShell"), k / (float)FurShells);
+                lit.Set(lit.Loc("uShellOffset"), furLength * k / FurShells);
+                it.mesh.Draw();
+                drawCalls++;
+            }
+        }
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Shells drawn over a furry body.</summary>
+    private const int FurShells = 6;
 
     private void DrawSea(Camera cam, Vector3 camPos, in Matrix4x4 vp, Vector3 sunDir, Vector3 sunColor, bool shadows, float time)
     {

@@ -21,6 +21,7 @@ uniform float uPointRange[4];
 out vec4 fragColor;
 
 #include "common.glsl"
+#include "slime.glsl"
 
 float hash(vec3 p)
 {
@@ -40,6 +41,7 @@ void main()
     // and meshes without normals.
     vec3 dx = dFdx(vWorldPos), dy = dFdy(vWorldPos);
     vec3 V = normalize(uCameraPos - vWorldPos);
+    if (uShell > 0.0 && furCut(vLocalPos, uShell)) discard;
     vec3 N;
     if (uLook == 3 || dot(vNormal, vNormal) < 1e-4)
     {
@@ -50,6 +52,12 @@ void main()
     {
         N = normalize(vNormal);
         if (!gl_FrontFacing) N = -N;
+    }
+    if (uFur > 0.0)
+    {
+        N = normalize(mix(N, furNormal(N, vLocalPos), uFur));
+        // Deep in the pelt it is darker; the tips catch the light.
+        albedo *= mix(1.0, mix(0.5, 1.05, uShell), uFur);
     }
 
     vec3 L = -uSunDir;
@@ -66,6 +74,15 @@ void main()
     if (uLook == 2)
     {
         color = albedo;
+    }
+    else if (uFur > 0.0)
+    {
+        // Fur: soft light wrapped far round, no gloss, and the velvet sheen of hairs seen edge-on.
+        float wrap = max((ndl + 0.5) / 1.5, 0.0);
+        float sheen = pow(1.0 - ndv, 1.6);
+        color = albedo * (hemisphere(N) * 1.1 + uSunColor * wrap * mix(0.5, 1.0, sun))
+              + albedo * 0.1
+              + sheen * (albedo * 0.9 + uAmbientSky * 0.25) * mix(0.6, 1.0, sun);
     }
     else if (uLook == 1)
     {
@@ -117,14 +134,22 @@ void main()
     float alpha = base.a;
     if (uTransparent != 0 && uLook != 2)
     {
-        // Glass and clear jelly: edges and highlights stay visible however clear the body is.
-        float edge = pow(1.0 - ndv, 3.0);
-        float glint = pow(ndh, 120.0) * sun;
+        // Glass and clear jelly: edges and highlights stay visible however clear the body is. A shimmering body
+        // fades out whole, edges too, and only its shimmer is left.
+        float keep = uShimmer > 0.0 ? base.a : 1.0;
+        float edge = pow(1.0 - ndv, 3.0) * keep;
+        float glint = pow(ndh, 120.0) * sun * keep;
         color += skyGradient(reflect(-V, N)) * edge * 0.35 + uSunColor * glint * 1.5;
         alpha = clamp(alpha + edge * (1.0 - alpha) * 0.7 + glint, 0.0, 1.0);
+        if (uShimmer > 0.0)
+        {
+            float s = shimmer(vLocalPos, ndv) * (1.0 - alpha);
+            color = mix(color, vec3(0.85, 0.95, 1.0) + albedo * 0.3, s / max(alpha + s, 1e-3));
+            alpha = clamp(alpha + s, 0.0, 1.0);
+        }
     }
 
-    vec3 emission = toLinear(uEmission);
+    vec3 emission = toLinear(uEmission) * breathe();
     color += emission;
     // Glowing surfaces cut through the fog a little.
     float fogAmount = 1.0 - clamp(max(emission.r, max(emission.g, emission.b)), 0.0, 0.6);

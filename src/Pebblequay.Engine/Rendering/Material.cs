@@ -30,6 +30,17 @@ public sealed class Material
 
     public const string EmissionColor = "_EmissionColor";
 
+    // Named values the host's shader reads besides the colours; 0 (unset) is off.
+
+    /// <summary>Fur strength, 0 to 1: a tufted normal, no gloss, a velvet sheen.</summary>
+    public const string Fur = "_Fur";
+    /// <summary>How far out, in the mesh's own units, the outermost fur shell stands (0: no shells).</summary>
+    public const string FurLength = "_FurLength";
+    /// <summary>A faint sparkle that stays on a transparent surface however far its alpha falls, 0 to 1.</summary>
+    public const string Shimmer = "_Shimmer";
+    /// <summary>How much the emission breathes, 0 to 1.</summary>
+    public const string GlowPulse = "_GlowPulse";
+
     public Material() { }
 
     public Material(Material source)

@@ -416,13 +416,6 @@ public static class PenBuilder
         return go;
     });
 
-    /// <summary>Body materials by kind: glossy jelly; fur is matte; glowing kinds glow; the invisible one is see-through.</summary>
-    public static Material[] KindMaterials() =>
-    [
-        new Material { name = "SlimeUsual", look = Material.Look.Jelly, color = Color.white },
-        new Material { name = "SlimeFur", look = Material.Look.Standard, color = Color.white },
-        new Material { name = "SlimeGlowing", look = Material.Look.Jelly, color = Color.white },
-        new Material { name = "SlimeFurGlowing", look = Material.Look.Standard, color = Color.white },
-        new Material { name = "SlimeInvisible", look = Material.Look.Jelly, color = new Color(1f, 1f, 1f, 0.45f), transparent = true },
-    ];
+    /// <summary>Body materials by kind, as the wild slimes of each kind wear them (fur, glow, a shimmering clear body).</summary>
+    public static Material[] KindMaterials() => SlimeKinds.KindMaterials();
 }
