@@ -242,18 +242,13 @@ public static class MapBuilder
     private static readonly Mesh signBoard = Primitives.Box(new Vector3(1.2f, 0.6f, 0.08f));
     private static readonly Mesh buoyMesh = Primitives.Sphere(0.35f, 12, 8);
 
-    /// <summary>The wild slimes a meadow can sow, by the names the map files use.</summary>
+    /// <summary>The wild slimes a meadow can sow, by the names the map files use (<see cref="SlimeKinds.MapName"/>).</summary>
     private static Dictionary<string, Template> SlimeCatalogue(PenBuilder.Kit kit)
     {
-        var glowingBody = SlimeTemplates.OrdinaryBody();
-        glowingBody.name = "GlowingSlime";
-        var glowing = new Template(glowingBody.name, () =>
-        {
-            var go = SlimeTemplates.Build(glowingBody, kit.crystal, kit.bigSlime);
-            go.GetComponent<Slime>()!.slimeType = SlimeType.GLOWING;
-            return go;
-        });
-        return new Dictionary<string, Template> { ["ordinary"] = kit.slime, ["glowing"] = glowing };
+        var catalogue = new Dictionary<string, Template>();
+        foreach (var kind in SlimeKinds.All)
+            catalogue[SlimeKinds.MapName(kind)] = kind == SlimeKinds.Kind.Usual ? kit.slime : SlimeKinds.Template(kind, kit);
+        return catalogue;
     }
 
     /// <summary>A buyer's or a mechanic's booth with its keeper.</summary>

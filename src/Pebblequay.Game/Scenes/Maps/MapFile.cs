@@ -12,7 +12,7 @@ namespace Pebblequay.Game.Scenes.Maps;
 public static partial class MapFile
 {
     public static readonly string[] StationKinds = ["buyer", "mechanic", "boat", "penguin"];
-    public static readonly string[] SlimeNames = ["ordinary", "glowing"];
+    public static readonly string[] SlimeNames = [.. SlimeKinds.All.Select(SlimeKinds.MapName)];
     public static readonly string[] PetLooks = ["bunny", "hedgehog"];
     public static readonly string[] PetBonuses = ["speed", "home"];
     public static readonly string[] Grades = ["small", "medium", "large"];

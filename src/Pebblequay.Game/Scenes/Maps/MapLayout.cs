@@ -170,7 +170,7 @@ public sealed class StationLayout
 public sealed class MeadowLayout
 {
     public required string name { get; set; }
-    /// <summary>The slime template: "ordinary" or "glowing".</summary>
+    /// <summary>The kind of slime it sows: "ordinary", "fur", "glowing", "furGlowing", "invisible", "lightning", "cloning" or "flying".</summary>
     public string slime { get; set; } = "ordinary";
     public required int count { get; set; }
     /// <summary>Money per crystal of the slimes it sows.</summary>

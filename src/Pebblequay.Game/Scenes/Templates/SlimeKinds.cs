@@ -15,7 +15,7 @@ namespace Pebblequay.Game.Scenes.Templates;
 /// Lightning, cloning and flying slimes are of the glowing, ordinary and ordinary kind in the bottle and the pens.
 /// <code>
 /// var kit = PenBuilder.NewKit();
-/// var template = SlimeKinds.Template(SlimeKinds.Kind.Lightning, kit); // a meadow's "kind": "lightning"
+/// var template = SlimeKinds.Template(SlimeKinds.Kind.Lightning, kit); // a meadow's "slime": "lightning"
 /// </code>
 /// </summary>
 public static class SlimeKinds
@@ -35,8 +35,8 @@ public static class SlimeKinds
         _ => SlimeType.USUAL,
     };
 
-    /// <summary>The name a map file gives the kind: "usual", "fur", "glowing", "furGlowing", "invisible", "lightning", "cloning", "flying".</summary>
-    public static string MapName(Kind kind) => char.ToLowerInvariant(kind.ToString()[0]) + kind.ToString()[1..];
+    /// <summary>The name a map file gives the kind: "ordinary", "fur", "glowing", "furGlowing", "invisible", "lightning", "cloning", "flying".</summary>
+    public static string MapName(Kind kind) => kind == Kind.Usual ? "ordinary" : char.ToLowerInvariant(kind.ToString()[0]) + kind.ToString()[1..];
 
     /// <summary>Reads a map file's kind name (exactly as <see cref="MapName"/> writes it).</summary>
     public static bool TryParse(string name, out Kind kind)
@@ -379,15 +379,14 @@ public static class SlimeKinds
             var hinge = new GameObject(side < 0 ? "WingHingeL" : "WingHingeR");
             hinge.transform.SetParent(slime.eye1, false);
             hinge.transform.localPosition = new Vector3(side * 0.17f, 0.1f, -0.03f);
-            // Three feathers fanned out from the hinge, longest on top.
+            // Three feathers fanned out from the hinge, longest on top, flat towards the front and swept a little back.
             for (int f = 0; f < 3; f++)
             {
-                float len = 0.26f - 0.05f * f;
+                float len = 0.36f - 0.07f * f;
                 var feather = Primitives.CreateObject("Feather", wingMesh.Value, f == 0 ? wingMat : wingTipMat, hinge.transform);
-                feather.transform.localRotation = EulerMath.FromEuler(0f, 0f, side * (-12f * f));
+                feather.transform.localRotation = EulerMath.FromEuler(0f, side * 18f, side * (-16f * f));
                 feather.transform.localPosition = feather.transform.localRotation.Rotate(new Vector3(side * len * 0.5f, 0f, 0f));
-                feather.transform.localScale = new Vector3(len, 0.03f, 0.11f - 0.015f * f);
-                feather.GetComponent<MeshRenderer>()!.castShadows = true;
+                feather.transform.localScale = new Vector3(len, 0.15f - 0.025f * f, 0.035f);
             }
             hinges[k] = hinge.transform;
         }
