@@ -63,6 +63,7 @@ public static class GameScenes
         new(SlimeKindsScene.Name, SlimeKindsScene.BuildIndex, Kind.Look, SlimeKindsScene.BuildAll, "one wild slime of every kind, each with its name"),
         new(SlimeKindsScene.InvisibleName, SlimeKindsScene.InvisibleIndex, Kind.Look, SlimeKindsScene.BuildInvisible, "an invisible slime half way through a fade"),
         new(SlimeKindsScene.LightningName, SlimeKindsScene.LightningIndex, Kind.Look, SlimeKindsScene.BuildLightning, "a lightning slime in the middle of a flash"),
+        new(SlimeKindsScene.MapName, SlimeKindsScene.MapIndex, Kind.Look, () => MapScene.Build("maps/kinds-map.json"), "the first map with meadows of the special kinds beside its own"),
         new(VacuumDemoScene.TourName, 934, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Tour), "the character at the mechanic, the boat and the lore table"),
         new(JellyLampScene.Name, JellyLampScene.BuildIndex, Kind.Look, JellyLampScene.Build, "the jelly lamp beside the mechanic's workbench: metaballs on the compute device"),
         new(MetaballBenchScene.NameFor(32), 701, Kind.Look, () => MetaballBenchScene.Build(32), "8 bouncing metaballs on a grid of 32 cells a side, for timing the compute device"),

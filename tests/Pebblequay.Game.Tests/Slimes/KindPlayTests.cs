@@ -117,6 +117,15 @@ public class KindPlayTests
         Assert.Equal(own, slime.color);
         Assert.Equal(6f, slime.crystalCost);
         Assert.False(module.lightning.activeSelf);
+
+        // Switched off mid-flash (pumped away, or its meadow asleep), it comes back as itself, not as the flash.
+        Until(w, () => slime.crystalCost == 30f, 100);
+        int reset = resets;
+        slime.gameObject.SetActive(false);
+        slime.gameObject.SetActive(true);
+        Assert.Equal(own, slime.color);
+        Assert.Equal(6f, slime.crystalCost);
+        Assert.Equal(reset, resets); // no flash ended: the slime itself took its own back
     }
 
     [Fact]

@@ -4,12 +4,13 @@ namespace Pebblequay.Game.Scenes.Demos;
 /// Look scenes of the slime kinds. "kinds" stands one wild slime of every kind in two rows on a small island, each
 /// with its name over it; "kinds-invisible" is an invisible slime close up in the middle of a slow fade-in (about
 /// half there after three seconds); "kinds-lightning" is a lightning slime close up whose flash is held from the
-/// second second to the fourth. The slimes sit still (no hop impulses), so the kinds can be compared.
+/// second second to the fourth. The slimes sit still (no hop impulses), so the kinds can be compared. "kinds-map" is
+/// the first map with meadows of the special kinds beside its own (its data file is maps/kinds-map.json).
 /// </summary>
 public static class SlimeKindsScene
 {
-    public const string Name = "kinds", InvisibleName = "kinds-invisible", LightningName = "kinds-lightning";
-    public const int BuildIndex = 730, InvisibleIndex = 731, LightningIndex = 732;
+    public const string Name = "kinds", InvisibleName = "kinds-invisible", LightningName = "kinds-lightning", MapName = "kinds-map";
+    public const int BuildIndex = 730, InvisibleIndex = 731, LightningIndex = 732, MapIndex = 733;
 
     public static void BuildAll()
     {

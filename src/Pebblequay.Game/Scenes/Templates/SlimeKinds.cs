@@ -250,6 +250,7 @@ public static class SlimeKinds
         module.OnLightBit.AddListener(() => slime.ReplaceCost(t.flashCost));
         module.OnColorReseted.AddListener(() => slime.ReplaceColorFromRenderer(false));
         module.OnColorReseted.AddListener(() => slime.ReplaceCost(-1));
+        root.AddComponent<SlimeWake>().slime = slime;
         bolt.SetActive(false);
     }
 
