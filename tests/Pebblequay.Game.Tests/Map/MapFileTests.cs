@@ -19,7 +19,8 @@ public class MapFileTests
     {
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
-        var scene = GameScenes.Catalogue.Single(e => e.kind == GameScenes.Kind.Map && MapScene.Load(file).layout?.name == e.name);
+        // A map file is a map of the journey or a look scene built from one (the kinds map).
+        var scene = GameScenes.Catalogue.Single(e => e.kind is GameScenes.Kind.Map or GameScenes.Kind.Look && MapScene.Load(file).layout?.name == e.name);
         g.rt.LoadSceneNow(scene.name);
         Assert.Null(MapScene.lastError);
         g.Frames(600);
