@@ -87,10 +87,12 @@ public static class SlimeKinds
     /// <summary>How far the fur stands off the body, in the body's own units (the ordinary body is about 0.44 across).</summary>
     public const float FurLength = 0.035f;
 
+    private static readonly string[] MaterialNames = ["Usual", "Fur", "Glowing", "FurGlowing", "Invisible"];
+
     /// <summary>A fresh body material for a kind: the same for a wild slime and for the pens' slimes of that kind.</summary>
     public static Material BodyMaterial(SlimeType type)
     {
-        var m = new Material { name = "Slime" + type, look = Material.Look.Jelly, color = Color.white };
+        var m = new Material { name = "Slime" + MaterialNames[(int)type], look = Material.Look.Jelly, color = Color.white };
         if (type is SlimeType.FUR or SlimeType.FUR_GLOWING)
         {
             m.SetFloat(Material.Fur, 1f);
