@@ -18,20 +18,19 @@ public static class SlimeKindsScene
         var kit = PenBuilder.NewKit();
         var canvas = Canvas.Create("Labels", new Vector2(1280f, 720f), 0.5f).transform;
         var kinds = SlimeKinds.All;
-        var texts = Texts();
         var lightning = new List<GameObject>();
         for (int i = 0; i < kinds.Length; i++)
         {
             int row = i / 4, col = i % 4;
-            var at = new Vector3((col - 1.5f) * 1.75f + row * 0.4f, 0.4f, row * 2.2f);
+            var at = new Vector3((col - 1.5f) * (row == 0 ? 2f : 1.75f) + row * 0.4f, 0.4f, row * 2.2f);
             var slime = Place(kinds[i], kit, at, new SlimeKinds.Tuning { lightCoolDown = 1.2f });
             if (kinds[i] == SlimeKinds.Kind.Lightning) lightning.Add(slime.gameObject);
             var anchor = new GameObject(kinds[i] + "LabelAnchor");
             anchor.transform.position = at + new Vector3(0f, row == 0 ? -0.95f : 0.75f, 0f);
+            // The front row stands nearer the camera, so its tags have room to be wider.
             var label = WorldLabel.Create(canvas, kinds[i] + "Label", anchor.transform, Vector3.Zero,
-                new Color(0.16f, 0.2f, 0.3f, 0.8f), fontSize: 21f, width: 178f);
+                new Color(0.16f, 0.2f, 0.3f, 0.8f), fontSize: 19f, width: row == 0 ? 248f : 178f, key: SlimeKinds.NameKey(kinds[i]));
             label.maxDistance = 40f;
-            Translated(label.text, SlimeKinds.NameKey(kinds[i]), texts);
         }
         var director = new GameObject("KindsDirector").AddComponent<KindsDirector>();
         director.wake = lightning.ToArray();
@@ -88,28 +87,6 @@ public static class SlimeKindsScene
         // Inside the scene's build the slime has not been created yet: its colour is the template's, the emission goes on the material.
         slime.GetComponent<MeshRenderer>()!.material.SetColor(Material.EmissionColor, SlimeKinds.DefaultColors(kind).startEmissionColor);
         return slime;
-    }
-
-    /// <summary>The label's text is the language files' text of <paramref name="key"/>.</summary>
-    private static void Translated(Text text, string key, Dictionary<string, string> texts)
-    {
-        text.gameObject.name = key;
-        text.gameObject.tag = "TextToTranslate";
-        text.text = texts.GetValueOrDefault(key, "");
-    }
-
-    /// <summary>The key/text lines of the player's language file (English when the language is not set).</summary>
-    private static Dictionary<string, string> Texts()
-    {
-        int language = Prefs.HasKey("Language") ? Prefs.GetInt("Language") : 1;
-        var file = Runtime.Current.platform.LoadTextAsset(language switch { 0 => "lang/ru.txt", 2 => "lang/zh.txt", _ => "lang/en.txt" }) ?? "";
-        var texts = new Dictionary<string, string>();
-        foreach (var line in file.Split('\n'))
-        {
-            var fields = line.Split('_');
-            if (fields.Length >= 2) texts[fields[0]] = fields[1];
-        }
-        return texts;
     }
 }
 
