@@ -163,6 +163,13 @@ public sealed class GameSession : IDisposable
         };
         foreach (var (key, value) in GameReport.Collect(runtime)) report[key] = value;
         report["scenesVisited"] = new JsonArray(runtime.scenesVisitedList.Select(s => (JsonNode)s!).ToArray());
+        // When each map was first left for the next scene: the game time of the next scene's arrival.
+        var left = new JsonObject();
+        var arrivals = runtime.sceneArrivals;
+        for (int i = 0; i + 1 < arrivals.Count; i++)
+            if (GameScenes.Find(arrivals[i].name)?.kind == GameScenes.Kind.Map && !left.ContainsKey(arrivals[i].name))
+                left[arrivals[i].name] = Math.Round(arrivals[i + 1].time, 1);
+        if (left.Count > 0) report["mapsLeftAt"] = left;
         report["exceptions"] = runtime.exceptionCount;
         int dropped = DropNonFinite(report);
         if (dropped > 0)

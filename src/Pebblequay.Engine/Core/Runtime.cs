@@ -63,6 +63,10 @@ public sealed partial class Runtime : IDisposable
     public string? activeSceneName => activeScene?.name;
     public IReadOnlyList<string> scenesVisitedList => scenesVisited;
 
+    /// <summary>Each scene of <see cref="scenesVisitedList"/> with the game time it was entered at.</summary>
+    public IReadOnlyList<(string name, double time)> sceneArrivals => arrivals;
+    private readonly List<(string name, double time)> arrivals = new();
+
     public Runtime(int seed = 0, PreferenceStore? prefs = null, PlatformServices? platform = null)
     {
         random = new System.Random(seed);
@@ -675,7 +679,11 @@ public sealed partial class Runtime : IDisposable
         activeScene = s;
         sceneLoadCount++;
         // The road through the scenes: a return to an earlier scene counts again, a reload of the same one does not.
-        if (scenesVisited.Count == 0 || scenesVisited[^1] != s.name) scenesVisited.Add(s.name);
+        if (scenesVisited.Count == 0 || scenesVisited[^1] != s.name)
+        {
+            scenesVisited.Add(s.name);
+            arrivals.Add((s.name, time.timeAsDouble));
+        }
         Construct(() =>
         {
             sceneSetup?.Invoke();

@@ -172,8 +172,8 @@ public sealed partial class Autopilot
             return;
         }
 
-        // The map done: on to the next by boat.
-        if (MapDone() && StationZone("Boat") is { } boat && Reachable(boat.position) && !Avoided(boat))
+        // The map done: on to the next by boat (but once the journey has ended, not into the closing comic again).
+        if (MapDone() && !SailsIntoTheEndAgain() && StationZone("Boat") is { } boat && Reachable(boat.position) && !Avoided(boat))
         {
             if (!Go("sailing on", boat.position, 0.9f, boat)) WaitAt(boat);
             return;
@@ -295,7 +295,7 @@ public sealed partial class Autopilot
         if (u.islandImprovePanel.activeInHierarchy && p.currentBuilder is { } builder && !builder.AllPurchased() && p.money >= builder.cost
             && Find("IslandImproveButton") is { } improve)
             return Tap(improve, "buying island level " + (builder.currentLevel + 1));
-        if (u.nextStagePanel.activeInHierarchy && MapDone() && Find("NextStageButton") is { } sail) return Tap(sail, "sailing on");
+        if (u.nextStagePanel.activeInHierarchy && MapDone() && !SailsIntoTheEndAgain() && Find("NextStageButton") is { } sail) return Tap(sail, "sailing on");
         if (u.buyFermPanel.activeInHierarchy && p.fermController is { } pen && !pen.purchased && p.money >= pen.costFerm && Find("BuyFermButton") is { } buyPen)
             return Tap(buyPen, "buying pen " + pen.fermId);
         return false;
@@ -622,6 +622,11 @@ public sealed partial class Autopilot
 
     private readonly List<(Vector3 a, Vector3 b, float width)> walkways = new();
     private int bridgesCrafted = -1;
+
+    /// <summary>Whether this map's boat leads to the closing comic of a journey already finished: then it plays on.</summary>
+    private static bool SailsIntoTheEndAgain() =>
+        Prefs.HasKey("EndComicsShowed") && Object.FindObjectOfType<LevelManager>() is { } lm
+        && GameScenes.Find(lm.nextMapName)?.kind == GameScenes.Kind.Comic;
 
     /// <summary>
     /// Whether the map has been played through: every bridge built, every guard's door open, every pen bought and
