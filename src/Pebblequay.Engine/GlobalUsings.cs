@@ -5,3 +5,4 @@ global using Pebblequay.Engine.Physics;
 global using Pebblequay.Engine.Platform;
 global using Pebblequay.Engine.Rendering;
 global using Pebblequay.Engine.Ui;
+global using Pebblequay.Engine.Audio;

@@ -5,6 +5,8 @@ global using Pebblequay.Engine.Physics;
 global using Pebblequay.Engine.Platform;
 global using Pebblequay.Engine.Rendering;
 global using Pebblequay.Engine.Ui;
+global using Pebblequay.Engine.Audio;
+global using Pebblequay.Game.Audio;
 global using Pebblequay.Game.Blob;
 global using Pebblequay.Game.Farms;
 global using Pebblequay.Game.Flow;

@@ -139,7 +139,8 @@ public sealed partial class Runtime : IDisposable
         RunPhase(lateList, Phase.LateUpdate);
         RunLateWork();
 
-        // 6. Drawing.
+        // 6. Drawing (the listener follows the camera as it is drawn).
+        audio.EndFrame();
         draw?.Invoke();
 
         // 7. End of frame.
@@ -264,12 +265,14 @@ public sealed partial class Runtime : IDisposable
     public void ApplicationPause(bool paused)
     {
         ForEachApplicationBehaviour(b => b.OnApplicationPause(paused));
+        audio.sink?.SetPaused(paused);
         if (paused) CommitPrefs(wait: false, checkpoint: true);
     }
 
     public void ApplicationFocus(bool focused)
     {
         ForEachApplicationBehaviour(b => b.OnApplicationFocus(focused));
+        audio.sink?.SetFocused(focused);
         if (!focused) CommitPrefs(wait: false, checkpoint: true);
     }
 

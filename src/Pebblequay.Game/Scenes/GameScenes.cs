@@ -101,6 +101,7 @@ public static class GameScenes
         runtime.MakeCurrent();
         // Every scene shows its texts in the chosen language.
         runtime.sceneSetup = () => LanguageManager.Create();
+        GameSounds.Register();
         foreach (var e in Catalogue)
             SceneManager.RegisterScene(e.name, e.buildIndex, e.build);
     }

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Pebblequay.Desktop.Audio;
+
+/// <summary>
+/// The window's sound: raylib's audio device playing one stream that the game's mixer fills from the device's
+/// own thread (so a slow frame never starves it). Without an audio device it says so in one line and the game
+/// plays silently; the cue log still fills. At quit, <c>--cue-log</c> writes every cue with the audio clock's
+/// time at which it began to sound.
+/// </summary>
+public sealed unsafe class RaylibAudio : IDisposable
+{
+    private static AudioMixer? mixer;
+    private AudioStream stream;
+    private readonly bool open;
+
+    public AudioMixer? Mixer => open ? mixer : null;
+
+    private RaylibAudio(bool open) => this.open = open;
+
+    /// <summary>Opens the device and starts the stream; with no device logs one line and returns a silent host.</summary>
+    public static RaylibAudio Open(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Debug.Log("No audio device: the game plays silently (the cue log still records every sound)");
+            return new RaylibAudio(false);
+        }
+        var host = new RaylibAudio(true);
+        mixer = new AudioMixer();
+        // Render the sounds on a worker while the first scene loads; a sound asked for sooner waits for its turn.
+        Task.Run(() =>
+        {
+            foreach (var name in SoundBank.Names) SoundBank.Get(name);
+        });
+        Raylib.SetAudioStreamBufferSizeDefault(1024);
+        host.stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        Raylib.SetAudioStreamCallback(host.stream, &Fill);
+        Raylib.PlayAudioStream(host.stream);
+        Raylib.SetMasterVolume(1f);
+        runtime.audio.sink = mixer;
+        mixer.SetVolumes(AudioSettings.volume, AudioSettings.musicVolume, AudioSettings.effectsVolume);
+        Debug.Log($"Audio: {AudioMixer.SampleRate} Hz stereo through raylib");
+        return host;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            if (mixer is { } m) m.Render(span);
+            else span.Clear();
+        }
+        catch
+        {
+            // Nothing may escape into the device's thread: a failed block is silence.
+            span.Clear();
+        }
+    }
+
+    /// <summary>Writes the cue log: each cue the mixer began to sound (audio clock) and each the game raised (game clock).</summary>
+    public void WriteCueLog(Runtime runtime, string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using var w = new StreamWriter(full);
+        w.WriteLine("# clock\tseconds\tgameSeconds\tcue\tclass");
+        if (Mixer is { } m)
+            foreach (var s in m.TakeStarted())
+                w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio\t{s.frame / (double)AudioMixer.SampleRate:0.0000}\t{s.gameTime:0.0000}\t{s.name}\t{s.soundClass}"));
+        foreach (var e in runtime.audio.log.Entries)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game\t{e.time:0.0000}\t{e.time:0.0000}\t{e.name}\t{e.kind}"));
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        mixer = null;
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,161 @@
+namespace Pebblequay.Engine.Audio;
+
+/// <summary>Measuring and finishing rendered sounds: loudness, peak, normalisation, and the check of a loop's seam.</summary>
+public static class ClipTools
+{
+    /// <summary>The ceiling every sound is finished under: −1 dB of the full scale.</summary>
+    public const float PeakCeilingDb = -1f;
+
+    private const int Window = SoundClip.SampleRate / 20; // 50 ms
+
+    public static float Db(double linear) => (float)(20.0 * Math.Log10(Math.Max(linear, 1e-12)));
+
+    public static float Peak(ReadOnlySpan<float> s)
+    {
+        float p = 0f;
+        foreach (var x in s) p = MathF.Max(p, MathF.Abs(x));
+        return p;
+    }
+
+    public static float PeakDb(ReadOnlySpan<float> s) => Db(Peak(s));
+
+    /// <summary>
+    /// Loudness in dB of the full scale: the mean power of the 50 ms windows that are no more than 30 dB below the
+    /// loudest one, so a short sound is not judged quieter for its silent tail, and a loop by all of itself.
+    /// </summary>
+    public static float Loudness(ReadOnlySpan<float> s)
+    {
+        if (s.Length == 0) return -240f;
+        int count = Math.Max(1, (s.Length + Window - 1) / Window);
+        Span<double> power = count <= 4096 ? stackalloc double[count] : new double[count];
+        double loudest = 0;
+        for (int w = 0; w < count; w++)
+        {
+            int a = w * Window, b = Math.Min(s.Length, a + Window);
+            double sum = 0;
+            for (int i = a; i < b; i++) sum += s[i] * (double)s[i];
+            power[w] = sum / Math.Max(1, b - a);
+            loudest = Math.Max(loudest, power[w]);
+        }
+        double gate = loudest * 1e-3, total = 0;
+        int kept = 0;
+        foreach (var p in power)
+        {
+            if (p < gate) continue;
+            total += p;
+            kept++;
+        }
+        return kept == 0 ? -240f : (float)(10.0 * Math.Log10(Math.Max(total / kept, 1e-24)));
+    }
+
+    /// <summary>
+    /// Brings a sound to <paramref name="targetDb"/> loudness with its peak under −1 dB: gain, then a soft limiter
+    /// on the few peaks that stick out, then gain again, a few times over. A loop is limited around its seam as
+    /// around any other sample, so it stays seamless.
+    /// </summary>
+    public static void Normalise(float[] s, float targetDb, bool loop)
+    {
+        float ceiling = MathF.Pow(10f, PeakCeilingDb / 20f) * 0.985f;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            float loud = Loudness(s);
+            if (loud < -200f) return;
+            float gain = MathF.Pow(10f, (targetDb - loud) / 20f);
+            for (int i = 0; i < s.Length; i++) s[i] *= gain;
+            if (Peak(s) <= ceiling) return;
+            Limit(s, ceiling, loop);
+        }
+        // Whatever the limiter left over the ceiling goes by plain gain.
+        float peak = Peak(s);
+        if (peak > ceiling)
+        {
+            float g = ceiling / peak;
+            for (int i = 0; i < s.Length; i++) s[i] *= g;
+        }
+    }
+
+    /// <summary>A look-ahead peak limiter: the gain falls ahead of a peak over 2 ms and comes back over 60 ms.</summary>
+    public static void Limit(float[] s, float ceiling, bool loop)
+    {
+        int n = s.Length;
+        if (n == 0) return;
+        var need = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Abs(s[i]);
+            need[i] = a > ceiling ? ceiling / a : 1f;
+        }
+        int ahead = SoundClip.SampleRate / 500;
+        float release = 1f - MathF.Exp(-1f / (0.06f * SoundClip.SampleRate));
+        var gain = new float[n];
+        // Backward pass spreads each dip ahead of its peak; forward pass lets it recover slowly.
+        int laps = loop ? 2 : 1;
+        float g = 1f;
+        for (int lap = 0; lap < laps; lap++)
+            for (int i = n - 1; i >= 0; i--)
+            {
+                g = MathF.Min(need[i], g + (1f - g) / ahead);
+                gain[i] = lap == 0 ? g : MathF.Min(gain[i], g);
+            }
+        g = 1f;
+        for (int lap = 0; lap < laps; lap++)
+            for (int i = 0; i < n; i++)
+            {
+                g = MathF.Min(gain[i], g + (1f - g) * release);
+                gain[i] = g;
+            }
+        for (int i = 0; i < n; i++) s[i] *= gain[i];
+    }
+
+    /// <summary>
+    /// How much a loop jumps where it wraps, against its own sample-to-sample motion: the step from the last sample
+    /// to the first divided by the root mean square of all steps. A seamless loop scores like any other place in it.
+    /// </summary>
+    public static float SeamJump(ReadOnlySpan<float> s)
+    {
+        if (s.Length < 2) return 0f;
+        double sum = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            double d = s[i] - s[i - 1];
+            sum += d * d;
+        }
+        double rms = Math.Sqrt(sum / (s.Length - 1));
+        return (float)(Math.Abs(s[0] - s[^1]) / Math.Max(rms, 1e-9));
+    }
+
+    /// <summary>
+    /// How a loop's level changes across its seam compared with inside it, in dB: the change between the 50 ms
+    /// before and after the seam, and the change it is measured against. Without <paramref name="barSeconds"/>
+    /// that is the change found at 95 % of the 50 ms boundaries inside the loop (a bed hardly changes anywhere);
+    /// with it, the largest change across the loop's other bar lines (music strikes its loudest notes there, and
+    /// the seam is a bar line too).
+    /// </summary>
+    public static (float seam, float inside) SeamLevelChange(ReadOnlySpan<float> s, float barSeconds = 0f)
+    {
+        int count = s.Length / Window;
+        if (count < 4) return (0f, 0f);
+        float seam = MathF.Abs(Rms(s[^Window..]) - Rms(s[..Window]));
+        if (barSeconds > 0f)
+        {
+            int bar = (int)MathF.Round(barSeconds * SoundClip.SampleRate);
+            float largest = 0f;
+            for (int at = bar; at + Window <= s.Length && at - Window >= 0; at += bar)
+                largest = MathF.Max(largest, MathF.Abs(Rms(s.Slice(at, Window)) - Rms(s.Slice(at - Window, Window))));
+            return (seam, largest);
+        }
+        var level = new float[count];
+        for (int w = 0; w < count; w++) level[w] = Rms(s.Slice(w * Window, Window));
+        var inside = new float[count - 1];
+        for (int w = 1; w < count; w++) inside[w - 1] = MathF.Abs(level[w] - level[w - 1]);
+        Array.Sort(inside);
+        return (seam, inside[(int)(0.95f * (inside.Length - 1))]);
+
+        static float Rms(ReadOnlySpan<float> x)
+        {
+            double sum = 0;
+            foreach (var v in x) sum += v * (double)v;
+            return Db(Math.Sqrt(sum / x.Length));
+        }
+    }
+}

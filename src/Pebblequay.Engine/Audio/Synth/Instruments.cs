@@ -1,0 +1,200 @@
+namespace Pebblequay.Engine.Audio.Synth;
+
+/// <summary>The sequencer's instruments: each renders one note of a pitch, a length in seconds and a loudness.</summary>
+public enum Instrument { Pluck, Marimba, Bell, Pad, Bass, Flute, Kick, Shaker, Wood }
+
+public static class Instruments
+{
+    private const float Sr = SoundClip.SampleRate;
+
+    public static float[] Note(Instrument instrument, float frequency, float seconds, float velocity, int seed)
+        => instrument switch
+        {
+            Instrument.Pluck => Pluck(frequency, seconds, velocity, seed),
+            Instrument.Marimba => Marimba(frequency, velocity),
+            Instrument.Bell => Bell(frequency, velocity),
+            Instrument.Pad => Pad(frequency, seconds, velocity, seed),
+            Instrument.Bass => Bass(frequency, seconds, velocity),
+            Instrument.Flute => Flute(frequency, seconds, velocity, seed),
+            Instrument.Kick => Kick(velocity),
+            Instrument.Shaker => Shaker(velocity, seed),
+            _ => Wood(frequency, velocity),
+        };
+
+    /// <summary>A plucked string (a delay line of noise, averaged as it goes round).</summary>
+    public static float[] Pluck(float f, float seconds, float velocity, int seed)
+    {
+        int n = (int)((seconds + 0.9f) * Sr);
+        var o = new float[n];
+        int period = Math.Max(2, (int)(Sr / f));
+        var line = new float[period];
+        var noise = new Noise(seed);
+        var soft = new OnePole();
+        for (int i = 0; i < period; i++) line[i] = soft.LowPass(noise.Next(), 3000f);
+        int k = 0;
+        float damp = 0.996f;
+        for (int i = 0; i < n; i++)
+        {
+            int k1 = (k + 1) % period;
+            float y = line[k];
+            line[k] = damp * 0.5f * (line[k] + line[k1]);
+            k = k1;
+            float release = i < seconds * Sr ? 1f : MathF.Max(0f, 1f - (i - seconds * Sr) / (0.9f * Sr));
+            o[i] = y * velocity * release;
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A soft mallet on a wooden bar: the tone and its bright fourth partial, both dying away.</summary>
+    public static float[] Marimba(float f, float velocity)
+    {
+        int n = (int)(1.2f * Sr);
+        var o = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float a = MathF.Min(1f, t / 0.002f);
+            o[i] = a * velocity * (MathF.Sin(2f * MathF.PI * f * t) * MathF.Exp(-t * 4.5f)
+                + 0.25f * MathF.Sin(2f * MathF.PI * f * 3.93f * t) * MathF.Exp(-t * 18f));
+        }
+        return Edge(o);
+    }
+
+    /// <summary>
+    /// A small bell: a frequency-modulated tone whose brightness fades faster than its body. It dies away at
+    /// <paramref name="decay"/> per second and lasts until it is about 45 dB down.
+    /// </summary>
+    public static float[] Bell(float f, float velocity, float decay = 2.2f)
+    {
+        int n = (int)(5.2f / decay * Sr);
+        var o = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float index = 2.2f * MathF.Exp(-t * decay * 1.4f);
+            float a = MathF.Min(1f, t / 0.003f);
+            o[i] = a * velocity * MathF.Exp(-t * decay) * MathF.Sin(2f * MathF.PI * f * t + index * MathF.Sin(2f * MathF.PI * f * 3.5f * t));
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A warm pad: three gently detuned saws through a low-pass, slow in and slow out.</summary>
+    public static float[] Pad(float f, float seconds, float velocity, int seed)
+    {
+        const float attack = 0.6f, release = 1.2f;
+        int n = (int)((seconds + release) * Sr);
+        var o = new float[n];
+        var lp = new Svf();
+        var noise = new Noise(seed);
+        double p1 = noise.Unit(), p2 = noise.Unit(), p3 = noise.Unit();
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            p1 += f * 0.996 / Sr;
+            p2 += f / Sr;
+            p3 += f * 1.004 / Sr;
+            float x = (float)((p1 % 1) + (p2 % 1) + (p3 % 1) - 1.5) * 0.5f;
+            x = lp.LowPass(x, 900f + 300f * MathF.Sin(t * 0.7f), 0.1f);
+            float env = MathF.Min(1f, t / attack) * (t < seconds ? 1f : MathF.Max(0f, 1f - (t - seconds) / release));
+            o[i] = x * env * velocity;
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A round bass: a sine with a little triangle, plucked.</summary>
+    public static float[] Bass(float f, float seconds, float velocity)
+    {
+        int n = (int)((seconds + 0.25f) * Sr);
+        var o = new float[n];
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            phase += f / Sr;
+            float p = (float)(phase % 1);
+            float tri = p < 0.5f ? 4f * p - 1f : 3f - 4f * p;
+            float x = MathF.Sin(2f * MathF.PI * p) + 0.3f * tri;
+            float env = MathF.Min(1f, t / 0.008f) * MathF.Exp(-t * 1.6f) * (t < seconds ? 1f : MathF.Max(0f, 1f - (t - seconds) / 0.25f));
+            o[i] = x * env * velocity;
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A breathy flute: a sine with a slow vibrato and a little filtered breath.</summary>
+    public static float[] Flute(float f, float seconds, float velocity, int seed)
+    {
+        int n = (int)((seconds + 0.3f) * Sr);
+        var o = new float[n];
+        var noise = new Noise(seed);
+        var bp = new Svf();
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float vib = 1f + 0.004f * MathF.Sin(2f * MathF.PI * 5f * t) * MathF.Min(1f, t / 0.4f);
+            phase += f * vib / Sr;
+            float x = MathF.Sin((float)(2 * Math.PI * (phase % 1))) + 0.15f * MathF.Sin((float)(4 * Math.PI * (phase % 1)));
+            x += 0.12f * bp.BandPass(noise.Next(), f * 2f, 0.5f);
+            float env = MathF.Min(1f, t / 0.08f) * (t < seconds ? 1f : MathF.Max(0f, 1f - (t - seconds) / 0.3f));
+            o[i] = x * env * velocity;
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A soft kick: a sine that drops from 110 to 45 Hz.</summary>
+    public static float[] Kick(float velocity)
+    {
+        int n = (int)(0.35f * Sr);
+        var o = new float[n];
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            phase += (45 + 65 * Math.Exp(-t * 30)) / Sr;
+            o[i] = MathF.Sin((float)(2 * Math.PI * phase)) * MathF.Exp(-t * 9f) * MathF.Min(1f, t / 0.002f) * velocity;
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A shaker: a short burst of high noise.</summary>
+    public static float[] Shaker(float velocity, int seed)
+    {
+        int n = (int)(0.09f * Sr);
+        var o = new float[n];
+        var noise = new Noise(seed);
+        var hp = new Svf();
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            float env = MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 45f);
+            o[i] = hp.HighPass(noise.Next(), 6000f) * env * velocity * 0.5f;
+        }
+        return Edge(o);
+    }
+
+    /// <summary>A wood block: a short, hollow knock at the note's pitch.</summary>
+    public static float[] Wood(float f, float velocity)
+    {
+        int n = (int)(0.15f * Sr);
+        var o = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / Sr;
+            o[i] = velocity * MathF.Exp(-t * 40f) * (MathF.Sin(2f * MathF.PI * f * t) + 0.4f * MathF.Sin(2f * MathF.PI * f * 2.7f * t));
+        }
+        return Edge(o);
+    }
+
+    /// <summary>Two milliseconds of fade at each end, so no note starts or stops on a step.</summary>
+    internal static float[] Edge(float[] o)
+    {
+        int e = Math.Min(o.Length / 4, (int)(0.002f * Sr));
+        for (int i = 0; i < e; i++)
+        {
+            float g = i / (float)e;
+            o[i] *= g;
+            o[^(i + 1)] *= g;
+        }
+        return o;
+    }
+}
