@@ -242,9 +242,12 @@ public static class HeadlessHost
 
     public static int Run(GameSession session)
     {
+        Pebblequay.Engine.Platform.Debug.Log("Headless: no sound is played (the cue log records every sound)");
         session.LoadFirstScene();
         while (!session.ShouldStop) session.Frame(FrameTime);
-        return session.Quit() ? 0 : 1;
+        bool quitOk = session.Quit();
+        if (session.options.cueLog is { } cues) RaylibAudio.WriteGameCues(session.runtime, cues);
+        return quitOk ? 0 : 1;
     }
 }
 

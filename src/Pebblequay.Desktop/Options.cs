@@ -17,6 +17,7 @@ public sealed class Options
     public string? report;
     public string? computeShaderDir;
     public string? computeCheck;
+    public string? cueLog;
 
     private static readonly Option<string> DataDir = new("--data-dir") { Description = "keep the preference store and logs in DIR", HelpName = "DIR" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "no window: frames of a fixed 1/60 s, as fast as the machine runs them" };
@@ -31,6 +32,7 @@ public sealed class Options
     private static readonly Option<bool> Version = new("--version") { Description = "print the game's version and exit" };
     private static readonly Option<string> ComputeShaderDir = new("--compute-shader-dir") { Description = "with a window: read the compute kernels (Program.Kernel.comp.glsl) from DIR instead of the built-in ones", HelpName = "DIR" };
     private static readonly Option<string> ComputeCheck = new("--compute-check") { Description = "with a window: run the fixed metaball field on the window's compute device and write its answer to FILE", HelpName = "FILE" };
+    private static readonly Option<string> CueLog = new("--cue-log") { Description = "at exit, write every sound cue with its time (and, with an audio device, the audio clock's)", HelpName = "FILE" };
 
     public static RootCommand BuildCommand()
     {
@@ -38,7 +40,7 @@ public sealed class Options
         // Our own --version and --help are handled before anything else; the parser's would print and carry on.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption or VersionOption) root.Options.RemoveAt(i);
-        foreach (var o in new Option[] { DataDir, Headless, Seconds, Frames, Scene, Autoplay, Seed, Screenshot, Report, Version, ComputeShaderDir, ComputeCheck })
+        foreach (var o in new Option[] { DataDir, Headless, Seconds, Frames, Scene, Autoplay, Seed, Screenshot, Report, Version, ComputeShaderDir, ComputeCheck, CueLog })
             root.Options.Add(o);
         return root;
     }
@@ -63,6 +65,7 @@ public sealed class Options
             report = result.GetValue(Report),
             computeShaderDir = result.GetValue(ComputeShaderDir),
             computeCheck = result.GetValue(ComputeCheck),
+            cueLog = result.GetValue(CueLog),
         };
         var inv = CultureInfo.InvariantCulture;
         if (result.GetValue(Seconds) is { } secondsText)

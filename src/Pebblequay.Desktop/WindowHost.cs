@@ -47,6 +47,7 @@ public static class WindowHost
 
         var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
         Renderer3D? renderer = null;
+        RaylibAudio? audio = null;
         int exit = 0;
         bool started = false, quit = false;
         Action? resume = null;
@@ -55,6 +56,7 @@ public static class WindowHost
             // A software rasteriser gets the smaller shadow map; at this scene size the difference is hard to see.
             renderer = new Renderer3D(assetsDir, hardware ? 2048 : 1024);
             HudHost.Init(assetsDir);
+            audio = RaylibAudio.Open(runtime);
             var pause = new WindowPause(runtime);
             resume = () => pause.SetPaused(false);
             HudHost.resumeRequested += resume;
@@ -133,6 +135,7 @@ public static class WindowHost
             }
             quit = true;
             session.Quit();
+            if (options.cueLog is { } cues) audio.WriteCueLog(runtime, cues);
             Console.Out.WriteLine(
                 $"Pebblequay window: {runtime.time.frameCount} frames, {renderer.framesDrawn} drawn, {renderer.drawCalls} draw calls, " +
                 $"{renderer.shadowDrawCalls} shadow draw calls, mesh buffers created {renderer.meshBuffersCreated}, updated {renderer.meshBuffersUpdated}, " +
@@ -161,6 +164,7 @@ public static class WindowHost
             runtime.draw = null;
             if (resume is not null) HudHost.resumeRequested -= resume;
             HudHost.Unload();
+            audio?.Dispose();
             renderer?.Dispose();
             ComputeDevice.Install(null);
             Raylib.CloseWindow();

@@ -1,4 +1,5 @@
 global using System.Numerics;
+global using Pebblequay.Engine.Audio;
 global using Pebblequay.Engine.Core;
 global using Pebblequay.Engine.Physics;
 global using Pebblequay.Engine.Platform;

@@ -25,10 +25,18 @@ public sealed unsafe class RaylibAudio : IDisposable
     public static RaylibAudio Open(Runtime runtime)
     {
         runtime.MakeCurrent();
+        if (NoDeviceReason() is { } reason)
+        {
+            Debug.Log($"No audio device ({reason}): the game plays silently (the cue log still records every sound)");
+            return new RaylibAudio(false);
+        }
+        // A failure is told once, below, not in the audio library's own words as well.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            Debug.Log("No audio device: the game plays silently (the cue log still records every sound)");
+            Debug.Log("No audio device (none could be opened): the game plays silently (the cue log still records every sound)");
             return new RaylibAudio(false);
         }
         var host = new RaylibAudio(true);
@@ -49,6 +57,30 @@ public sealed unsafe class RaylibAudio : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// On Linux, why no device can be there: no sound server socket and no sound card. Asked first, because the
+    /// audio library's attempt on such a machine prints its failures line by line before giving up.
+    /// </summary>
+    private static string? NoDeviceReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return null;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any()) return null;
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return "no sound server and no sound card";
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
@@ -66,13 +98,18 @@ public sealed unsafe class RaylibAudio : IDisposable
     }
 
     /// <summary>Writes the cue log: each cue the mixer began to sound (audio clock) and each the game raised (game clock).</summary>
-    public void WriteCueLog(Runtime runtime, string path)
+    public void WriteCueLog(Runtime runtime, string path) => Write(runtime, path, Mixer);
+
+    /// <summary>The cue log of a run without a mixer (headless): the game clock only.</summary>
+    public static void WriteGameCues(Runtime runtime, string path) => Write(runtime, path, null);
+
+    private static void Write(Runtime runtime, string path, AudioMixer? m)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         using var w = new StreamWriter(full);
         w.WriteLine("# clock\tseconds\tgameSeconds\tcue\tclass");
-        if (Mixer is { } m)
+        if (m is not null)
             foreach (var s in m.TakeStarted())
                 w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio\t{s.frame / (double)AudioMixer.SampleRate:0.0000}\t{s.gameTime:0.0000}\t{s.name}\t{s.soundClass}"));
         foreach (var e in runtime.audio.log.Entries)

@@ -52,7 +52,6 @@ public static class HudHost
     public static void Draw(Runtime runtime, int screenWidth, int screenHeight, bool paused)
     {
         runtime.MakeCurrent();
-        if (Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(AudioSettings.volume);
         if (font is null || renderer is null) return;
         UiDrawList.Build(runtime, screenWidth, screenHeight, items);
         foreach (var it in items)

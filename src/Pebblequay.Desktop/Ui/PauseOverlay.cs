@@ -2,20 +2,22 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Sound = Pebblequay.Engine.Audio.Sound;
 
 namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
-/// The pause overlay: Resume, the language (Russian, English, Chinese), fast graphics, the volume, a feedback
-/// field with its Send button (on a map, where the game's links live) and Quit to desktop, drawn over the dimmed
-/// game and worked with the mouse directly (the game gets no input meanwhile). A control acts when a press that
-/// began on it ends on it; the volume follows the drag. A press on the feedback field starts typing into it
-/// (Backspace removes a character, Return sends, Escape or a press elsewhere stops typing); Send hands the text to
-/// the map's feedback mail and clears the field.
+/// The pause overlay: Resume, the language (Russian, English, Chinese), fast graphics, the three volumes (master,
+/// music, effects), a feedback field with its Send button (on a map, where the game's links live) and Quit to
+/// desktop, drawn over the dimmed game and worked with the mouse directly (the game gets no input meanwhile). A
+/// control acts when a press that began on it ends on it; a volume follows the drag, is stored as it moves and,
+/// let go, plays a click at its new loudness. A press on the feedback field starts typing into it (Backspace
+/// removes a character, Return sends, Escape or a press elsewhere stops typing); Send hands the text to the map's
+/// feedback mail and clears the field.
 /// </summary>
 internal sealed class PauseOverlay
 {
-    private enum Control { None, Resume, Russian, English, Chinese, FastGraphics, Volume, Feedback, Send, Quit }
+    private enum Control { None, Resume, Russian, English, Chinese, FastGraphics, Volume, Music, Effects, Feedback, Send, Quit }
 
     private Control pressed;
 
@@ -48,8 +50,8 @@ internal sealed class PauseOverlay
         bool withFeedback = social is not null;
         if (!withFeedback) typing = false;
         float extra = withFeedback ? 140f : 0f;
-        float s = Math.Clamp(MathF.Min(w / 620f, h / (700f + extra)), 0.45f, 3f);
-        float pw = 540f * s, ph = (646f + extra) * s;
+        float s = Math.Clamp(MathF.Min(w / 620f, h / (880f + extra)), 0.4f, 3f);
+        float pw = 540f * s, ph = (824f + extra) * s;
         float px = (w - pw) / 2f, py = (h - ph) / 2f;
         float pad = 36f * s, inner = pw - 2f * pad;
 
@@ -98,25 +100,10 @@ internal sealed class PauseOverlay
         r.Disc(new Rectangle(knobX, track.Y + 4f * s, sh - 8f * s, sh - 8f * s), RlColor.White);
         y += 56f * s + 26f * s;
 
-        float knobR = 20f * s, tx0 = px + pad + knobR, tx1 = px + pad + inner - knobR;
-        // The drag moves the volume before anything shows it, so the label and the knob agree.
-        if (pressed == Control.Volume && down)
-            AudioSettings.volume = Math.Clamp((mouse.X - tx0) / MathF.Max(1f, tx1 - tx0), 0f, 1f);
-        float volume = AudioSettings.volume;
-        r.DrawString(labels.volume, px + pad, y, 28f * s, Ink);
-        var pct = string.Create(CultureInfo.CurrentCulture, $"{MathF.Round(volume * 100f):0}%");
-        r.DrawString(pct, px + pad + inner - r.Measure(pct, 28f * s), y, 28f * s, Muted);
-        y += 44f * s;
-        var volRow = new Rectangle(px + pad, y, inner, 44f * s);
-        Hit(volRow, Control.Volume);
-        float ty = y + 22f * s;
-        r.RoundedRect(new Rectangle(tx0, ty - 8f * s, tx1 - tx0, 16f * s), 8f * s, Track);
-        r.RoundedRect(new Rectangle(tx0, ty - 8f * s, (tx1 - tx0) * volume, 16f * s), 8f * s, Primary);
-        float kx = tx0 + (tx1 - tx0) * volume;
-        r.Disc(new Rectangle(kx - knobR - 1f * s, ty - knobR - 1f * s + 2f * s, 2f * knobR + 2f * s, 2f * knobR + 2f * s), new RlColor(0, 0, 0, 45));
-        r.Disc(new Rectangle(kx - knobR - 1f * s, ty - knobR - 1f * s, 2f * knobR + 2f * s, 2f * knobR + 2f * s), Outline);
-        r.Disc(new Rectangle(kx - knobR, ty - knobR, 2f * knobR, 2f * knobR), RlColor.White);
-        y += 44f * s + 30f * s;
+        y = VolumeRow(r, labels.volume, Control.Volume, y, px, pad, inner, s, mouse, down, ref hover);
+        y = VolumeRow(r, labels.music, Control.Music, y, px, pad, inner, s, mouse, down, ref hover);
+        y = VolumeRow(r, labels.effects, Control.Effects, y, px, pad, inner, s, mouse, down, ref hover);
+        y += 8f * s;
 
         if (withFeedback)
         {
@@ -161,7 +148,8 @@ internal sealed class PauseOverlay
         }
         if (release)
         {
-            if (pressed == Control.Feedback && hover == Control.Feedback) typing = true;
+            if (pressed is Control.Volume or Control.Music or Control.Effects) Sound.Play(Cues.UiToggle);
+            else if (pressed == Control.Feedback && hover == Control.Feedback) typing = true;
             else if (pressed == Control.Send && hover == Control.Send && social is not null) Send(social);
             else if (pressed != Control.None && pressed == hover) Act(pressed, resume);
             pressed = Control.None;
@@ -172,6 +160,46 @@ internal sealed class PauseOverlay
         {
             if (Raylib.CheckCollisionPointRec(mouse, rect)) hover = c;
         }
+    }
+
+    private static float Volume(Control c) => c switch
+    {
+        Control.Music => AudioSettings.musicVolume,
+        Control.Effects => AudioSettings.effectsVolume,
+        _ => AudioSettings.volume,
+    };
+
+    private static void SetVolume(Control c, float v)
+    {
+        switch (c)
+        {
+            case Control.Music: AudioSettings.musicVolume = v; break;
+            case Control.Effects: AudioSettings.effectsVolume = v; break;
+            default: AudioSettings.volume = v; break;
+        }
+    }
+
+    /// <summary>One volume: its label and percentage over a slider; returns the top of the next row.</summary>
+    private float VolumeRow(HudRenderer r, string label, Control c, float y, float px, float pad, float inner, float s, Vector2 mouse, bool down, ref Control hover)
+    {
+        float knobR = 18f * s, tx0 = px + pad + knobR, tx1 = px + pad + inner - knobR;
+        // The drag moves the volume before anything shows it, so the label and the knob agree.
+        if (pressed == c && down) SetVolume(c, Math.Clamp((mouse.X - tx0) / MathF.Max(1f, tx1 - tx0), 0f, 1f));
+        float volume = Volume(c);
+        r.DrawString(label, px + pad, y, 26f * s, Ink);
+        var pct = string.Create(CultureInfo.CurrentCulture, $"{MathF.Round(volume * 100f):0}%");
+        r.DrawString(pct, px + pad + inner - r.Measure(pct, 26f * s), y, 26f * s, Muted);
+        y += 38f * s;
+        var row = new Rectangle(px + pad, y, inner, 40f * s);
+        if (Raylib.CheckCollisionPointRec(mouse, row)) hover = c;
+        float ty = y + 20f * s;
+        r.RoundedRect(new Rectangle(tx0, ty - 7f * s, tx1 - tx0, 14f * s), 7f * s, Track);
+        r.RoundedRect(new Rectangle(tx0, ty - 7f * s, (tx1 - tx0) * volume, 14f * s), 7f * s, Primary);
+        float kx = tx0 + (tx1 - tx0) * volume;
+        r.Disc(new Rectangle(kx - knobR - 1f * s, ty - knobR - 1f * s + 2f * s, 2f * knobR + 2f * s, 2f * knobR + 2f * s), new RlColor(0, 0, 0, 45));
+        r.Disc(new Rectangle(kx - knobR - 1f * s, ty - knobR - 1f * s, 2f * knobR + 2f * s, 2f * knobR + 2f * s), Outline);
+        r.Disc(new Rectangle(kx - knobR, ty - knobR, 2f * knobR, 2f * knobR), RlColor.White);
+        return y + 40f * s + 22f * s;
     }
 
     private void Button(HudRenderer r, Rectangle rect, string label, RlColor fill, RlColor ink, float size, float s, Control c, bool bold = true)
@@ -196,6 +224,7 @@ internal sealed class PauseOverlay
 
     private static void Act(Control c, Action resume)
     {
+        Sound.Play(c == Control.FastGraphics ? Cues.UiToggle : Cues.UiClick);
         switch (c)
         {
             case Control.Resume: resume(); break;

@@ -68,6 +68,7 @@ public sealed class AudioMixer : IAudioSink
     private float gMaster = 1f, gMusic = 1f, gEffects = 1f, gDuck = 1f, gPauseFx = 1f, gPauseBg = 1f;
     private float limiter = 1f;
     private long frames;
+    private Synth.Noise jitter = new(977);
 
     /// <summary>Frames rendered so far: the audio clock.</summary>
     public long framesRendered
@@ -82,7 +83,7 @@ public sealed class AudioMixer : IAudioSink
     {
         get
         {
-            lock (gate) return voices.Count + beds.Count + (music is null ? 0 : 1);
+            lock (gate) return voices.Count;
         }
     }
 
@@ -135,6 +136,8 @@ public sealed class AudioMixer : IAudioSink
                 run.index++;
                 runs[clip.name] = run;
             }
+            // The mixer's own dice: the game's random numbers stay the game's.
+            if (policy.pitchJitter > 0f) pitch *= 1f + policy.pitchJitter * jitter.Next();
             int same = 0;
             Voice? oldest = null;
             foreach (var v in voices)

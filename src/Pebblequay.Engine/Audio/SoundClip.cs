@@ -31,9 +31,10 @@ public sealed class SoundClip
 /// note per <see cref="minInterval"/> and steps through <see cref="runPitches"/> while the calls keep coming, so
 /// sixty calls a second become a rising tune rather than a roar; a gap longer than <see cref="runReset"/> starts
 /// the tune again from its first note. <see cref="maxVoices"/> caps how many copies sound at once (the oldest
-/// makes way).
+/// makes way). <see cref="pitchJitter"/> varies each copy's pitch by up to that share either way, so a sound
+/// heard often (a footstep, a hop) never repeats exactly.
 /// </summary>
-public sealed record CuePolicy(float minInterval = 0f, float[]? runPitches = null, float runReset = 0.35f, int maxVoices = 6)
+public sealed record CuePolicy(float minInterval = 0f, float[]? runPitches = null, float runReset = 0.35f, int maxVoices = 6, float pitchJitter = 0f)
 {
     public static readonly CuePolicy Default = new();
 }

@@ -10,6 +10,8 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vector2 screenPoint, bool over)
     {
-        if (over && IsInteractable()) EventSystem.Notify(this, onClick.Invoke);
+        if (!over || !IsInteractable()) return;
+        Pressed();
+        EventSystem.Notify(this, onClick.Invoke);
     }
 }

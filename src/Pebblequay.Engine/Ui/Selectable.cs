@@ -54,6 +54,14 @@ public abstract class Selectable : Behaviour
     /// <summary>Takes the pointer now: interactable, enabled and active.</summary>
     public bool IsInteractable() => interactableFlag && isActiveAndEnabled;
 
+    /// <summary>
+    /// Called whenever a player's press makes a button or a toggle act, before its listeners run: the game hooks
+    /// its click sounds here once instead of on every widget.
+    /// </summary>
+    public static Action<Selectable>? pressed;
+
+    internal void Pressed() => EventSystem.Notify(this, () => pressed?.Invoke(this));
+
     /// <summary>The tint its target graphic is drawn with in its current state.</summary>
     public Color currentTint => !interactableFlag ? colors.disabledColor
         : isPressed ? colors.pressedColor

@@ -40,6 +40,7 @@ public sealed class Toggle : Selectable
     internal override void PointerUp(Vector2 screenPoint, bool over)
     {
         if (!over || !IsInteractable()) return;
+        Pressed();
         on = !on;
         UpdateGraphic();
         bool v = on;

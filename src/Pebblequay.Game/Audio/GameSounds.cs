@@ -20,11 +20,11 @@ public static class GameSounds
         Effect(Cues.BackBlobSealed, SoundClass.Action, BackBlobSealed);
         Effect(Cues.Pour, SoundClass.Big, Pour);
         Effect(Cues.SlimeLanded, SoundClass.Action, SlimeLanded);
-        Effect(Cues.Hop, SoundClass.Creature, Hop, policy: new CuePolicy(minInterval: 0.03f, maxVoices: 8));
-        Effect(Cues.Eat, SoundClass.Creature, Eat);
+        Effect(Cues.Hop, SoundClass.Creature, Hop, policy: new CuePolicy(minInterval: 0.03f, maxVoices: 8, pitchJitter: 0.08f));
+        Effect(Cues.Eat, SoundClass.Creature, Eat, policy: new CuePolicy(pitchJitter: 0.06f));
         Effect(Cues.MergeWhoosh, SoundClass.Big, MergeWhoosh);
         Effect(Cues.MergePlop, SoundClass.Big, MergePlop);
-        Effect(Cues.CrystalDrop, SoundClass.Action, CrystalDrop);
+        Effect(Cues.CrystalDrop, SoundClass.Action, CrystalDrop, policy: new CuePolicy(pitchJitter: 0.05f));
         Effect(Cues.CrystalChime, SoundClass.Action, CrystalChime, policy: new CuePolicy(minInterval: 0.05f));
         Effect(Cues.CrystalFly, SoundClass.Action, CrystalFly, policy: new CuePolicy(minInterval: 0.06f, maxVoices: 4));
         Effect(Cues.CrystalCollect, SoundClass.Action, CrystalCollect, policy: new CuePolicy(minInterval: 0.05f, maxVoices: 4));
@@ -39,19 +39,36 @@ public static class GameSounds
         Effect(Cues.BoatHorn, SoundClass.Action, BoatHorn);
         Effect(Cues.LoreTable, SoundClass.Action, LoreTable);
         Effect(Cues.PageTurn, SoundClass.Ui, PageTurn);
-        Effect(Cues.StepGrass, SoundClass.Step, StepGrass);
-        Effect(Cues.StepWood, SoundClass.Step, StepWood);
-        Effect(Cues.StepStone, SoundClass.Step, StepStone);
+        var step = new CuePolicy(maxVoices: 3, pitchJitter: 0.07f);
+        Effect(Cues.StepGrass, SoundClass.Step, StepGrass, policy: step);
+        Effect(Cues.StepWood, SoundClass.Step, StepWood, policy: step);
+        Effect(Cues.StepStone, SoundClass.Step, StepStone, policy: step);
         Effect(Cues.PetChirp, SoundClass.Creature, PetChirp);
         Effect(Cues.PetHappy, SoundClass.Creature, PetHappy);
         Effect(Cues.UiClick, SoundClass.Ui, UiClick, policy: new CuePolicy(minInterval: 0.03f));
         Effect(Cues.UiToggle, SoundClass.Ui, UiToggle, policy: new CuePolicy(minInterval: 0.03f));
         Themes.Register();
         Beds.Register();
+        Selectable.pressed = s => Sound.Play(s is Toggle ? Cues.UiToggle : Cues.UiClick);
     }
 
     private static void Effect(string name, SoundClass c, Func<float[]> render, bool loop = false, CuePolicy? policy = null)
         => SoundBank.Define(name, c, render, loop, policy);
+
+    /// <summary>A refused purchase is heard: plays the refusal and answers false, for the money check to return.</summary>
+    public static bool Refuse()
+    {
+        Sound.Play(Cues.Refused);
+        return false;
+    }
+
+    /// <summary>A hop's pitch by the slime's worth: the small ones squeak, the big ones squelch low.</summary>
+    public static float HopPitch(int worth) => worth switch
+    {
+        >= 15 => 0.6f,
+        >= 5 => 0.8f,
+        _ => 1.1f,
+    };
 
     /// <summary>The sale's run: semitones up a major pentatonic scale, as pitch ratios.</summary>
     public static readonly float[] SaleRun = new[] { 0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24 }.Select(s => MathF.Pow(2f, s / 12f)).ToArray();

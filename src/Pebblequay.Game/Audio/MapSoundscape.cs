@@ -21,6 +21,16 @@ public static class MapSoundscape
         Sound.SetBeds(s.beds);
     }
 
+    /// <summary>
+    /// Starts the soundscape of a map scene: the level its name ends in ("Map2", "map1-north"), else the current level.
+    /// </summary>
+    public static void PlayFor(string? sceneName)
+    {
+        int level = Prefs.GetInt("CurrentLevel", 1);
+        if (sceneName is { Length: >= 4 } n && n.StartsWith("map", StringComparison.OrdinalIgnoreCase) && char.IsAsciiDigit(n[3])) level = n[3] - '0';
+        Play(level);
+    }
+
     /// <summary>The comics' theme, with no beds under it.</summary>
     public static void PlayComics()
     {

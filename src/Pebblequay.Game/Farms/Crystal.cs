@@ -31,6 +31,7 @@ public sealed class Crystal : Behaviour
         yield return settleDelay;
         if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         foreach (var c in gameObject.GetComponents<Collider>()) c.isTrigger = true;
+        Sound.Play(Cues.CrystalChime, transform.position);
     }
 
     /// <summary>Sends the crystal flying to <paramref name="pointTransform"/>; the player's touch collects it.</summary>
@@ -42,6 +43,7 @@ public sealed class Crystal : Behaviour
     /// </summary>
     public IEnumerator<Wait> Moving(Transform target)
     {
+        Sound.Play(Cues.CrystalFly, transform.position);
         if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         while (Object.Exists(target) && Vector3.Distance(transform.position, target.position) > FlightEnd)
         {

@@ -52,6 +52,7 @@ public sealed partial class Ferm
     /// </summary>
     public IEnumerator<Wait> Merging(List<Slime> slimesInside, float size, float slIn)
     {
+        Sound.Play(Cues.MergeWhoosh, transform.position);
         float timer = GatherSeconds;
         float resultCost = 0f;
         var resultColorFloat = new float[3];
@@ -146,6 +147,7 @@ public sealed partial class Ferm
 
         // Creation: the new slime appears small in the middle, not yet under the pen.
         var newSlime = Object.Instantiate(bigSlime, transform.position, Quaternion.Identity);
+        Sound.Play(Cues.MergePlop, transform.position);
         newSlime.transform.localScale = new Vector3(MergeStartScale);
         var slime = newSlime.GetComponent<Slime>()!;
         if (newSlime.GetComponent<SphereCollider>() is { } sphere)

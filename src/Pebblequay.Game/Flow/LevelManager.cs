@@ -35,6 +35,7 @@ public sealed class LevelManager : Behaviour
             light.shadows = LightShadows.None;
         }
         Analytics.ProgressionEvent(Analytics.ProgressionStatus.Start, "start");
+        MapSoundscape.PlayFor(Runtime.Current.activeSceneName);
     }
 
     // The pause overlay's switch stores the same key; the HUD toggle follows it, which applies it here.
@@ -61,6 +62,7 @@ public sealed class LevelManager : Behaviour
         SendAnalyticsMsg(Design.MapCompleted(Prefs.GetInt("CurrentLevel")));
         Prefs.SetInt("CurrentLevel", Prefs.GetInt("CurrentLevel") + 1);
         playerController.SavePlayer();
+        Sound.Play(Cues.BoatHorn);
         Application.CollectGarbage();
         SceneManager.LoadScene(nextMapName);
     }

@@ -22,6 +22,7 @@ public sealed partial class PlayerController
         for (int i = 0; i < n; i++)
             AddCrystalValue(crystal.color[i], crystal.cost[i], crystal.type[i]);
         other.gameObject.tag = "Untagged";
+        Sound.Play(Cues.CrystalCollect, transform.position);
         Object.Destroy(crystal.gameObject);
     }
 
@@ -78,6 +79,7 @@ public sealed partial class PlayerController
             var first = crystalValues[0];
             first.count -= 1;
             money = SaveBounds.Clamp(money + first.costCrystal, 0f, SaveBounds.MaxMoney);
+            Sound.Play(Cues.SaleTick, transform.position);
             if (first.count <= 0)
             {
                 crystalValues.RemoveAt(0);
@@ -110,7 +112,7 @@ public sealed partial class PlayerController
     /// <summary>Pays <paramref name="amount"/> if there is enough money (exactly all of it is enough); false changes nothing.</summary>
     public bool DecreaseMoney(float amount)
     {
-        if (money - amount < 0f) return false;
+        if (money - amount < 0f) return GameSounds.Refuse();
         money -= amount;
         UI.instance.UpdateMoneyText((int)money);
         return true;
@@ -120,6 +122,7 @@ public sealed partial class PlayerController
     public void ModernizeGun()
     {
         if (!DecreaseMoney(costModernizeGun)) return;
+        Sound.Play(Cues.Upgrade, transform.position);
         speedPumping = Math.Min(speedPumping + 1f, SaveBounds.MaxPumpLevel);
         costModernizeGun = SaveBounds.Clamp(costModernizeGun * costMultiplier, 0f, SaveBounds.MaxPrice);
         var ui = UI.instance;
@@ -139,6 +142,7 @@ public sealed partial class PlayerController
     public void ModernizeBottle()
     {
         if (!DecreaseMoney(costModernizeCapacity)) return;
+        Sound.Play(Cues.Upgrade, transform.position);
         capacity = Math.Min(capacity + 5, SaveBounds.MaxCapacity);
         slimeCount.maxValue = capacity;
         deltaFilling = 1f / capacity;
@@ -156,6 +160,7 @@ public sealed partial class PlayerController
         if (!Object.Exists(fermController) || !DecreaseMoney(fermController!.costModernize)) return;
         fermController.BuyCleaner();
         levelManager?.SendAnalyticsMsg(LevelManager.Design.CleanerBought(fermController.fermId));
+        Sound.Play(Cues.Purchase, transform.position);
         SavePlayer();
     }
 
@@ -164,6 +169,7 @@ public sealed partial class PlayerController
     {
         if (!Object.Exists(fermController) || !DecreaseMoney(fermController!.costFerm)) return;
         fermController.Purchase();
+        Sound.Play(Cues.Purchase, transform.position);
         UI.instance.buyFermPanel.SetActive(false);
         levelManager?.SendAnalyticsMsg(LevelManager.Design.PenBought(fermController.fermId));
         SavePlayer();

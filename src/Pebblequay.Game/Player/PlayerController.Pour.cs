@@ -105,6 +105,7 @@ public sealed partial class PlayerController
         {
             var top = slimesBack.Count > 0 ? slimesBack[^1] : null;
             LaunchBall(top is not null ? top.transform.position : gunEnter.position, slime.color, slime.GetEmissionColor(), gunEnter);
+            Sound.Play(Cues.Pour, gunEnter.position);
             yield return zeroOneDelay;
 
             var penAt = pen.transform.position;
@@ -136,6 +137,7 @@ public sealed partial class PlayerController
         slime.SetFerm(pen);
         slime.crystalCost = resultSlimeCost;
         pen.AddSlime(slime);
+        Sound.Play(Cues.SlimeLanded, pen.transform.position);
         fermForSlime = null;
 
         slime.UnfreezeBlobs(false);

@@ -110,6 +110,7 @@ public sealed partial class PlayerController
                     break;
                 }
             case "Boat":
+                Sound.Play(Cues.BoatHorn, other.transform.position);
                 ui.nextStagePanel.SetActive(true);
                 break;
             case "FermController":
@@ -244,6 +245,7 @@ public sealed partial class PlayerController
         if (!Object.Exists(currentBuilder) || currentBuilder!.AllPurchased()) return;
         if (!DecreaseMoney(currentBuilder.cost)) return;
         currentBuilder.BuyNewLevel();
+        Sound.Play(Cues.Purchase, transform.position);
         SavePlayer();
     }
 
@@ -256,6 +258,7 @@ public sealed partial class PlayerController
         if (NumberText.TryParseInt(name, out int page) && page >= 1 && page <= UI.instance.histories.Length)
             UI.instance.SetActiveHistory(page - 1);
         historyTable.Save();
+        Sound.Play(Cues.LoreTable);
         historyTable.particle.SetActive(false);
         Application.CollectGarbage();
     }

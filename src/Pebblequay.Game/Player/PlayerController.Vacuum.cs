@@ -132,6 +132,7 @@ public sealed partial class PlayerController
         top.isoLevel += 1f;
 
         var emission = slime.GetEmissionColor();
+        Sound.Play(Cues.PartPopped, gunEnter.position);
         LaunchBall(gunEnter.position, slime.color, emission, top.transform);
         currentSlimeParts++;
 
@@ -147,6 +148,7 @@ public sealed partial class PlayerController
         slime.mCBlob.isoLevel -= 0.5f;
         if (currentSlimeParts == partForSlime)
         {
+            Sound.Play(Cues.BackBlobSealed, top.transform.position);
             StartSequence(SlimeOff(top));
             currentSlimeParts = 0;
         }

@@ -28,6 +28,7 @@ public sealed partial class Slime
                 foreach (var part in slimeParts)
                     if (part.gameObject.activeInHierarchy) queue.Add(part);
                 var centre = BodyCentre(slimeParts, horizontalOnly: true);
+                if (queue.Count > 0) Sound.Play(Cues.Hop, transform.position, GameSounds.HopPitch(slimeInside));
                 if (updatePosition) MoveOnto(new Vector3(centre.X, transform.position.Y, centre.Z));
             }
             if (queue.Count > 0)
@@ -63,6 +64,7 @@ public sealed partial class Slime
         direction = Vector3.Zero;
         feeding = true;
         HoldParts();
+        Sound.Play(Cues.Eat, transform.position);
         while (true)
         {
             if (!HasFlower)
@@ -144,6 +146,7 @@ public sealed partial class Slime
         moveTimer = 0f;
         var copy = Object.Instantiate(crystalTemplate, transform.position + Vector3.UnitY * 0.8f, Quaternion.Identity);
         var crystal = copy.GetComponent<Crystal>()!;
+        Sound.Play(Cues.CrystalDrop, copy.transform.position);
         crystal.color.Clear();
         crystal.cost.Clear();
         crystal.type.Clear();

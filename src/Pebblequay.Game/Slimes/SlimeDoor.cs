@@ -42,6 +42,7 @@ public class SlimeDoor : Behaviour
 
     public void OpenSlimeDoor()
     {
+        if (door.activeSelf) Sound.Play(Cues.DoorOpen, door.transform.position);
         door.SetActive(false);
         Prefs.SetInt(key, 1);
     }

@@ -4,7 +4,7 @@ namespace Pebblequay.Game.Ui;
 public static class PauseMenuText
 {
     public sealed record Labels(string paused, string resume, string language, string fastGraphics, string volume, string quit,
-        string feedback, string feedbackHint, string send, string thanks);
+        string feedback, string feedbackHint, string send, string thanks, string music, string effects);
 
     /// <summary>The keys of the languages' names, by language id.</summary>
     public static readonly string[] LanguageNameKeys = ["LanguageRussian", "LanguageEnglish", "LanguageChinese"];
@@ -14,7 +14,8 @@ public static class PauseMenuText
         GameText.GetIn(language, "PauseTitle"), GameText.GetIn(language, "PauseResume"), GameText.GetIn(language, "PauseLanguage"),
         GameText.GetIn(language, "PauseFastGraphics"), GameText.GetIn(language, "PauseVolume"), GameText.GetIn(language, "PauseQuit"),
         GameText.GetIn(language, "PauseFeedback"), GameText.GetIn(language, "PauseFeedbackHint"), GameText.GetIn(language, "PauseSend"),
-        GameText.GetIn(language, "PauseThanks"));
+        GameText.GetIn(language, "PauseThanks"),
+        GameText.GetIn(language, "PauseMusic"), GameText.GetIn(language, "PauseEffects"));
 
     /// <summary>The labels in the stored language.</summary>
     public static Labels Current() => For(GameText.StoredLanguage());

@@ -44,6 +44,7 @@ public sealed class BridgeEffects : Behaviour
     private void Built(int solid)
     {
         int from = Math.Max(0, shown < 0 ? solid - 1 : shown);
+        Sound.Play(Cues.BridgeSegment, bridge.transform.position);
         for (int i = from; i < solid && i < bridge.parts.Length; i++)
         {
             var plank = bridge.parts[i].transform;
@@ -57,6 +58,7 @@ public sealed class BridgeEffects : Behaviour
 
     private void Crafted()
     {
+        Sound.Play(Cues.BridgeCrafted, bridge.transform.position);
         foreach (var part in bridge.parts)
             Puff(part.transform.position + new Vector3(0f, 0.4f, 0f), Color.FromBytes(255, 230, 120), 10);
     }

@@ -85,6 +85,7 @@ public static class TestMapScene
         anim.model = model;
         anim.gait = gait;
         var pet = go.AddComponent<PetAI>();
+        go.AddComponent<PetSounds>();
         pet.petName = name;
         pet.bonus = bonus;
         pet.target = target;

@@ -374,6 +374,7 @@ public static class MapBuilder
         anim.model = model;
         anim.gait = bunny ? PetAnimation.Gait.Hop : PetAnimation.Gait.Waddle;
         var pet = go.AddComponent<PetAI>();
+        go.AddComponent<PetSounds>();
         pet.petName = l.name;
         pet.bonus = l.bonus;
         pet.target = target;

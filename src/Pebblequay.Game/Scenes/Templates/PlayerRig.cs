@@ -71,6 +71,7 @@ public static class PlayerRig
         var model = CharacterModel.Build(character);
         r.model = model;
         var pc = character.AddComponent<PlayerController>();
+        character.AddComponent<PlayerSounds>();
         pc.saveVersion = GameScenes.SaveVersion;
         pc.speedMoving = 5f;
         pc.speedSlimeOut = 1f;
