@@ -10,15 +10,18 @@ namespace Pebblequay.Engine.Audio;
 /// </summary>
 public static class SoundBank
 {
-    private sealed record Recipe(SoundClass soundClass, Func<float[]> render, bool loop, CuePolicy? policy);
+    private sealed record Recipe(SoundClass soundClass, Func<float[]> render, bool loop, CuePolicy? policy, float loudnessOffset);
 
     private static readonly ConcurrentDictionary<string, Recipe> recipes = new();
     private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> clips = new();
 
-    /// <summary>Defines (or redefines, dropping the rendered copy) a sound. Loops follow the class unless told.</summary>
-    public static void Define(string name, SoundClass soundClass, Func<float[]> render, bool? loop = null, CuePolicy? policy = null)
+    /// <summary>
+    /// Defines (or redefines, dropping the rendered copy) a sound. Loops follow the class unless told.
+    /// <paramref name="loudnessOffset"/> (dB, at most 3 either way) sets it apart within its class.
+    /// </summary>
+    public static void Define(string name, SoundClass soundClass, Func<float[]> render, bool? loop = null, CuePolicy? policy = null, float loudnessOffset = 0f)
     {
-        recipes[name] = new Recipe(soundClass, render, loop ?? SoundClasses.Loops(soundClass), policy);
+        recipes[name] = new Recipe(soundClass, render, loop ?? SoundClasses.Loops(soundClass), policy, Math.Clamp(loudnessOffset, -3f, 3f));
         clips.TryRemove(name, out _);
     }
 
@@ -42,7 +45,7 @@ public static class SoundBank
     private static SoundClip Render(string name, Recipe recipe)
     {
         var samples = recipe.render();
-        ClipTools.Normalise(samples, SoundClasses.TargetLoudness(recipe.soundClass), recipe.loop);
+        ClipTools.Normalise(samples, SoundClasses.TargetLoudness(recipe.soundClass) + recipe.loudnessOffset, recipe.loop);
         return new SoundClip(name, recipe.soundClass, samples, recipe.loop, recipe.policy);
     }
 }

@@ -22,19 +22,20 @@ public static class GameSounds
         Effect(Cues.SlimeLanded, SoundClass.Action, SlimeLanded);
         Effect(Cues.Hop, SoundClass.Creature, Hop, policy: new CuePolicy(minInterval: 0.03f, maxVoices: 8, pitchJitter: 0.08f));
         Effect(Cues.Eat, SoundClass.Creature, Eat, policy: new CuePolicy(pitchJitter: 0.06f));
-        Effect(Cues.MergeWhoosh, SoundClass.Big, MergeWhoosh);
-        Effect(Cues.MergePlop, SoundClass.Big, MergePlop);
+        // Pours and sales are the loudest moments; the other big ones stand a little below them.
+        Effect(Cues.MergeWhoosh, SoundClass.Big, MergeWhoosh, offset: -2.5f);
+        Effect(Cues.MergePlop, SoundClass.Big, MergePlop, offset: -2.5f);
         Effect(Cues.CrystalDrop, SoundClass.Action, CrystalDrop, policy: new CuePolicy(pitchJitter: 0.05f));
         Effect(Cues.CrystalChime, SoundClass.Action, CrystalChime, policy: new CuePolicy(minInterval: 0.05f));
         Effect(Cues.CrystalFly, SoundClass.Action, CrystalFly, policy: new CuePolicy(minInterval: 0.06f, maxVoices: 4));
         Effect(Cues.CrystalCollect, SoundClass.Action, CrystalCollect, policy: new CuePolicy(minInterval: 0.05f, maxVoices: 4));
         // One call a crystal, one a frame: merged into a rising run of coins up a major pentatonic scale.
         Effect(Cues.SaleTick, SoundClass.Big, SaleTick, policy: new CuePolicy(minInterval: 0.07f, runPitches: SaleRun, runReset: 0.3f, maxVoices: 5));
-        Effect(Cues.Purchase, SoundClass.Big, Purchase);
-        Effect(Cues.Upgrade, SoundClass.Big, Upgrade);
+        Effect(Cues.Purchase, SoundClass.Big, Purchase, offset: -2.5f);
+        Effect(Cues.Upgrade, SoundClass.Big, Upgrade, offset: -2.5f);
         Effect(Cues.Refused, SoundClass.Ui, Refused, policy: new CuePolicy(minInterval: 0.25f));
         Effect(Cues.BridgeSegment, SoundClass.Action, BridgeSegment, policy: new CuePolicy(minInterval: 0.06f));
-        Effect(Cues.BridgeCrafted, SoundClass.Big, BridgeCrafted);
+        Effect(Cues.BridgeCrafted, SoundClass.Big, BridgeCrafted, offset: -2.5f);
         Effect(Cues.DoorOpen, SoundClass.Action, DoorOpen);
         Effect(Cues.BoatHorn, SoundClass.Action, BoatHorn);
         Effect(Cues.LoreTable, SoundClass.Action, LoreTable);
@@ -52,8 +53,8 @@ public static class GameSounds
         Selectable.pressed = s => Sound.Play(s is Toggle ? Cues.UiToggle : Cues.UiClick);
     }
 
-    private static void Effect(string name, SoundClass c, Func<float[]> render, bool loop = false, CuePolicy? policy = null)
-        => SoundBank.Define(name, c, render, loop, policy);
+    private static void Effect(string name, SoundClass c, Func<float[]> render, bool loop = false, CuePolicy? policy = null, float offset = 0f)
+        => SoundBank.Define(name, c, render, loop, policy, offset);
 
     /// <summary>A refused purchase is heard: plays the refusal and answers false, for the money check to return.</summary>
     public static bool Refuse()

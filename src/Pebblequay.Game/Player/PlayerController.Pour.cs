@@ -105,7 +105,6 @@ public sealed partial class PlayerController
         {
             var top = slimesBack.Count > 0 ? slimesBack[^1] : null;
             LaunchBall(top is not null ? top.transform.position : gunEnter.position, slime.color, slime.GetEmissionColor(), gunEnter);
-            Sound.Play(Cues.Pour, gunEnter.position);
             yield return zeroOneDelay;
 
             var penAt = pen.transform.position;
@@ -117,6 +116,7 @@ public sealed partial class PlayerController
                 top.isoLevel -= 1f;
                 if (partsToPour < top.BlobObjectsLocations.Count) top.BlobObjectsLocations[partsToPour].radius = 0f;
             }
+            Sound.Play(Cues.Pour, gunEnter.position);
             slimeCount.value = partsInBottle - 1f;
             slimeCountText.text = NumberText.Format((int)partsInBottle / PartsPerPour);
             var level = slimeBottleLevel.localScale;
