@@ -34,19 +34,30 @@ public class SettingsTests
         Assert.Equal([true, false], heard);
     }
 
-    [Fact]
-    public void TheVolumeStaysWithinZeroAndOneAndIsKept()
+    [Theory]
+    [InlineData("Volume")]
+    [InlineData("MusicVolume")]
+    [InlineData("EffectsVolume")]
+    public void EachVolumeStaysWithinZeroAndOneAndIsKeptUnderItsOwnKey(string key)
     {
         using var rig = new HudRig();
-        Assert.Equal(1f, AudioSettings.volume);
-        AudioSettings.volume = 0.25f;
-        Assert.Equal(0.25f, Prefs.GetFloat("Volume"));
-        AudioSettings.volume = float.NaN;
-        Assert.Equal(0.25f, AudioSettings.volume);
-        AudioSettings.volume = 7f;
-        Assert.Equal(1f, AudioSettings.volume);
-        AudioSettings.volume = -1f;
-        Assert.Equal(0f, AudioSettings.volume);
+        (Func<float> get, Action<float> set) = key switch
+        {
+            "MusicVolume" => (() => AudioSettings.musicVolume, v => AudioSettings.musicVolume = v),
+            "EffectsVolume" => (() => AudioSettings.effectsVolume, v => AudioSettings.effectsVolume = v),
+            _ => ((Func<float>)(() => AudioSettings.volume), (Action<float>)(v => AudioSettings.volume = v)),
+        };
+        Assert.Equal(1f, get());
+        set(0.25f);
+        Assert.Equal(0.25f, Prefs.GetFloat(key));
+        // The other two keep their own.
+        Assert.Equal(2, new[] { "Volume", "MusicVolume", "EffectsVolume" }.Count(k => k != key && !Prefs.HasKey(k)));
+        set(float.NaN);
+        Assert.Equal(0.25f, get());
+        set(7f);
+        Assert.Equal(1f, get());
+        set(-1f);
+        Assert.Equal(0f, get());
     }
 
     [Fact]
