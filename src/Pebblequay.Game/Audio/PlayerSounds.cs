@@ -14,7 +14,6 @@ public sealed class PlayerSounds : Behaviour
     private LoopSound pump;
     private float walked;
     private Vector3 last;
-    private readonly List<Collider> underFoot = new(8);
 
     public override void Awake() => pc = GetComponent<PlayerController>()!;
 
@@ -60,20 +59,19 @@ public sealed class PlayerSounds : Behaviour
         pump = default;
     }
 
-    /// <summary>The footstep for the ground at a place: planks and decks are wood, slabs and rocks stone, the rest grass.</summary>
-    private string StepOn(Vector3 at)
+    /// <summary>The ground the character last landed on or walked onto (its collision with it began).</summary>
+    private string ground = "";
+
+    // Told by the contacts the character has anyway: no query of our own, so sound never touches the physics.
+    public override void OnCollisionEnter(Collision collision)
     {
-        Physics.OverlapSphere(at + new Vector3(0f, 0.05f, 0f), 0.25f, underFoot);
-        string step = Cues.StepGrass;
-        foreach (var c in underFoot)
-        {
-            if (c.gameObject.tag != "Ground" && c.transform.parent?.gameObject.tag != "Ground") continue;
-            var kind = GroundStep(c.gameObject.name);
-            if (kind != Cues.StepGrass) step = kind;
-        }
-        underFoot.Clear();
-        return step;
+        var go = collision.gameObject;
+        if (go.tag == "Ground") ground = go.name;
+        else if (go.transform.parent?.gameObject is { tag: "Ground" } parent) ground = parent.name;
     }
+
+    /// <summary>The footstep for the ground underfoot: planks and decks are wood, slabs and rocks stone, the rest grass.</summary>
+    private string StepOn(Vector3 at) => GroundStep(ground);
 
     public static string GroundStep(string groundName)
     {
