@@ -16,6 +16,8 @@ public sealed class AutoplaySoundTests(ITestOutputHelper output)
     public void The_autopilot_hears_pumping_pouring_selling_and_upgrading_as_they_happen()
     {
         using var g = new GameRuntime(seed: 0);
+        // As the game runs it: the same seed plays the same game.
+        Physics.deterministic = true;
         GameScenes.Register(g.rt);
         var mixer = new AudioMixer();
         g.rt.audio.sink = mixer;
@@ -64,8 +66,9 @@ public sealed class AutoplaySoundTests(ITestOutputHelper output)
         var loudest = LoudestMoments(mix, 6, 1.5f);
         foreach (var (t, db) in loudest)
         {
-            double nearest = pourOrSale.Min(p => Math.Abs(t - p - 0.1));
-            output.WriteLine($"loud at {t:0.00}s ({db:0.0} dB): nearest pour or sale {nearest:0.00}s away");
+            double after = pourOrSale.Where(p => p <= t + 0.15).DefaultIfEmpty(double.NegativeInfinity).Max();
+            var near = log.Entries.MinBy(e => Math.Abs(e.time - t));
+            output.WriteLine($"loud at {t:0.00}s ({db:0.0} dB): {t - after:0.00}s after a pour or sale; nearest cue {near.name} at {near.time:0.00}s");
         }
         Assert.All(loudest, m => Assert.Contains(pourOrSale, p => m.time >= p - 0.15 && m.time <= p + 0.6));
         Assert.True(ClipTools.Peak(mix) <= 1f, "the mix never clips");
