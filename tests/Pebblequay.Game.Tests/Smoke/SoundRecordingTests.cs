@@ -66,7 +66,8 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
         foreach (var (t, db) in loudest)
         {
             var near = heard.MinBy(c => Math.Abs(c.at + offset - t));
-            output.WriteLine($"loud at {t:0.00} s ({db:0.0} dB): nearest cue {near.name} at {near.at + offset:0.00} s");
+            double pourOrSale = big.Where(b => b + offset <= t + 0.15).DefaultIfEmpty(double.NegativeInfinity).Max() + offset;
+            output.WriteLine($"loud at {t:0.00} s ({db:0.0} dB): {t - pourOrSale:0.00} s after a pour or sale; nearest cue {near.name} at {near.at + offset:0.00} s");
         }
         output.WriteLine($"the cue log's audio clock starts {offset:0.00} s into the recording; {big.Length} pour and sale cues");
         Assert.All(loudest, m => Assert.Contains(big, b => m.time >= b + offset - 0.15 && m.time <= b + offset + 0.6));
