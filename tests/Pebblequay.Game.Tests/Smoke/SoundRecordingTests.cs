@@ -45,7 +45,7 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
             recorder.WaitForExit();
         }
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
-        Assert.Contains("Audio: 44100 Hz stereo", run.stderr + run.stdout);
+        Assert.True((run.stderr + run.stdout).Contains("Audio: 44100 Hz stereo", StringComparison.Ordinal), $"the game heard no audio server:\n{run.stdout}\n{run.stderr}");
 
         var stereo = ReadRaw(raw);
         double recorded = stereo.Length / 2.0 / AudioMixer.SampleRate;
@@ -70,7 +70,15 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
             output.WriteLine($"loud at {t:0.00} s ({db:0.0} dB): {t - pourOrSale:0.00} s after a pour or sale; nearest cue {near.name} at {near.at + offset:0.00} s");
         }
         output.WriteLine($"the cue log's audio clock starts {offset:0.00} s into the recording; {big.Length} pour and sale cues");
-        Assert.All(loudest, m => Assert.Contains(big, b => m.time >= b + offset - 0.15 && m.time <= b + offset + 0.6));
+        // A sound server that falls behind under load inserts silence the audio clock never counted, so the log
+        // can drift against the recording: each moment is lined up by the pours and sales within 15 s of it.
+        foreach (var (t, db) in loudest)
+        {
+            var nearby = big.Where(b => Math.Abs(b + offset - t) < 15).ToArray();
+            double local = nearby.Length >= 2 ? Offset(stereo, nearby) : offset;
+            Assert.True(big.Any(b => t >= b + local - 0.15 && t <= b + local + 0.6),
+                $"the loud moment at {t:0.00} s ({db:0.0} dB) is no pour or sale (offset {local:0.00} s); the game printed:\n{run.stdout}\n{run.stderr}");
+        }
     }
 
     private static float[] ReadRaw(string path)
