@@ -63,6 +63,8 @@ public sealed class ComicsManager : Behaviour
     public void SkipPage()
     {
         if (!inited || finished) return;
+        // Which comic and which page the player skipped, for the design dashboards.
+        Analytics.DesignEvent(LevelManager.Design.ComicSkipped(saveKey + ":" + NumberText.Format(currentPage + 1)));
         Advance();
     }
 
