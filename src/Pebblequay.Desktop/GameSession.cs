@@ -296,9 +296,9 @@ public static class Program
         var folderLock = DataFolderLock.TryTake(dataDir, out bool inUse, out _);
         if (inUse)
         {
-            var line = SaveNoticeText.For(SaveNoticeText.Notice.InUse, SaveNoticeText.DefaultLanguage()) + $" ({dataDir})";
+            var line = SaveNotices.For(SaveNotices.Notice.InUse, SaveNotices.SystemLanguage()) + $" ({dataDir})";
             Console.Error.WriteLine($"Pebblequay: {line}");
-            if (!options.headless) WindowHost.ShowNotice(SaveNoticeText.Notice.InUse, TimeSpan.FromSeconds(options.seconds ?? 8), options.screenshot);
+            if (!options.headless) WindowHost.ShowNotice(SaveNotices.Notice.InUse, TimeSpan.FromSeconds(options.seconds ?? 8), options.screenshot);
             return SaveInUse;
         }
 

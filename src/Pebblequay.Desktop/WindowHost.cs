@@ -7,8 +7,8 @@ namespace Pebblequay.Desktop;
 
 /// <summary>
 /// The game in a window: a resizable 1280×720 window titled "Pebblequay", frames paced to the game's target
-/// frame rate with the frame time taken from the real clock, F11 for full screen, Escape to pause and resume,
-/// a pause when the window loses focus. Per frame, in this order: the keys above, <see cref="HudHost.BeginFrame"/>,
+/// frame rate with the frame time taken from the real clock, F11 for full screen, a pause when the window loses
+/// focus (the game's pause menu pauses and resumes on Escape itself). Per frame, in this order: the keys above, <see cref="HudHost.BeginFrame"/>,
 /// the game frame, whose drawing point draws the 3D scene and then <see cref="HudHost.Draw"/>; then the
 /// buffer swap. The frame figure of the report counts the game frame, the drawing and the swap, not the wait.
 /// </summary>
@@ -50,16 +50,13 @@ public static class WindowHost
         RaylibAudio? audio = null;
         int exit = 0;
         bool started = false, quit = false;
-        Action? resume = null;
         try
         {
             // A software rasteriser gets the smaller shadow map; at this scene size the difference is hard to see.
             renderer = new Renderer3D(assetsDir, hardware ? 2048 : 1024);
             HudHost.Init(assetsDir);
             audio = RaylibAudio.Open(runtime);
-            var pause = new WindowPause(runtime);
-            resume = () => pause.SetPaused(false);
-            HudHost.resumeRequested += resume;
+            var pause = runtime.pause;
             bool wasFocused = Raylib.IsWindowFocused();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
 
@@ -75,7 +72,7 @@ public static class WindowHost
                 }
                 try
                 {
-                    HudHost.Draw(runtime, width, height, pause.paused);
+                    HudHost.Draw(runtime, width, height);
                 }
                 catch (Exception e)
                 {
@@ -95,12 +92,6 @@ public static class WindowHost
             {
                 bool closing = Raylib.WindowShouldClose();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                // Escape first ends an edit in a text field; only then does it pause.
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EventSystem.focusedField is null)
-                {
-                    if (pause.paused && HudHost.overlayTyping) HudHost.StopOverlayTyping();
-                    else pause.Toggle();
-                }
                 // Only a change counts: a window that never had focus (a bare X server) is not "losing" it.
                 bool focused = Raylib.IsWindowFocused();
                 if (focused != wasFocused)
@@ -162,7 +153,6 @@ public static class WindowHost
         finally
         {
             runtime.draw = null;
-            if (resume is not null) HudHost.resumeRequested -= resume;
             HudHost.Unload();
             audio?.Dispose();
             renderer?.Dispose();
@@ -177,7 +167,7 @@ public static class WindowHost
     /// presses a key or a button, or <paramref name="timeout"/> passes. No window where none can open: the caller
     /// has printed the notice on the console already.
     /// </summary>
-    public static void ShowNotice(SaveNoticeText.Notice notice, TimeSpan timeout, string? screenshot = null)
+    public static void ShowNotice(SaveNotices.Notice notice, TimeSpan timeout, string? screenshot = null)
     {
         if (NoDisplayReason() is not null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -51,4 +51,65 @@ public class LayeringTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>The store keys the game writes, as the engine must never spell them (a save relies on each).</summary>
+    private static IEnumerable<string> GameStoreKeys()
+    {
+        foreach (var type in new[] { typeof(GameSettings), typeof(AudioSettings) })
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+                if (f.IsLiteral && f.FieldType == typeof(string) && f.Name.EndsWith("Key", StringComparison.Ordinal)) yield return (string)f.GetRawConstantValue()!;
+        foreach (var k in new[] { "CurrentLevel", "PlayerInfo", "PlayerPet", "CrystalsCount", "TutorialCompleted", "TutorBigSlime", "FermSaved", "Rated", "StartComicsShowed", "EndComicsShowed" })
+            yield return k;
+    }
+
+    /// <summary>
+    /// Every word of the engine's sources that belongs to the game: its store keys and the keys and texts of its key/text
+    /// files as string literals, and any Cyrillic letter or Chinese character at all (the engine writes in English and
+    /// shows only what the game hands it; its line breaking knows Chinese punctuation, which is no text).
+    /// </summary>
+    internal static List<string> GameWordsIn(string source, IReadOnlyCollection<string> keys, IReadOnlyCollection<string> texts)
+    {
+        var found = new List<string>();
+        foreach (var k in keys)
+            if (source.Contains('"' + k + '"', StringComparison.Ordinal)) found.Add($"the key \"{k}\"");
+        foreach (var t in texts)
+            if (source.Contains('"' + t + '"', StringComparison.Ordinal)) found.Add($"the text \"{t}\"");
+        foreach (var c in source)
+            if (c is >= '\u0400' and <= '\u04FF' or >= '\u4E00' and <= '\u9FFF')
+            {
+                found.Add($"the letter '{c}'");
+                break;
+            }
+        return found;
+    }
+
+    [Fact]
+    public void TheEngineNamesNoStoreKeyNoLanguageAndNoTextOfTheGame()
+    {
+        var root = RepoRoot();
+        var keys = GameStoreKeys().ToHashSet();
+        var texts = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "assets", "lang"), "*.txt"))
+            foreach (var (key, text) in LanguageFiles.KeyTexts(File.ReadAllText(file)))
+            {
+                keys.Add(key);
+                if (text.Trim().Length > 0) texts.Add(text);
+            }
+        // The platform names the system's language in English words, as the game's English button does.
+        texts.Remove("English");
+        // The check itself finds what it is meant to.
+        Assert.Equal(["the key \"FastGraphics\"", "the text \"Отзыв\"", "the letter 'О'"], GameWordsIn("Prefs.GetInt(\"FastGraphics\"); var t = \"Отзыв\";", keys, texts));
+        Assert.Contains("MusicVolume", keys);
+        Assert.Contains("PauseTitle", keys);
+
+        var faults = new List<string>();
+        var engine = Path.Combine(root, "src", "Pebblequay.Engine");
+        foreach (var file in Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(engine, file).Replace('\\', '/');
+            if (rel.StartsWith("obj/", StringComparison.Ordinal) || rel.StartsWith("bin/", StringComparison.Ordinal)) continue;
+            foreach (var word in GameWordsIn(File.ReadAllText(file), keys, texts)) faults.Add($"src/Pebblequay.Engine/{rel}: {word}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

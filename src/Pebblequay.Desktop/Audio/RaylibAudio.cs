@@ -52,7 +52,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         Raylib.PlayAudioStream(host.stream);
         Raylib.SetMasterVolume(1f);
         runtime.audio.sink = mixer;
-        mixer.SetVolumes(AudioSettings.volume, AudioSettings.musicVolume, AudioSettings.effectsVolume);
+        mixer.SetVolumes(runtime.audio.masterVolume, runtime.audio.musicVolume, runtime.audio.effectsVolume);
         Debug.Log($"Audio: {AudioMixer.SampleRate} Hz stereo through raylib");
         return host;
     }

@@ -5,7 +5,7 @@ namespace Pebblequay.Desktop.Ui;
 /// <summary>
 /// The game's font as a raylib glyph atlas built from the codepoints the game shows, never from whole Unicode
 /// blocks: ASCII, the basic Cyrillic letters, every character of the language and long-text files (the pause
-/// overlay's texts among them), and each new character a text on screen brings (<see cref="Require"/>; the atlas is rebuilt before
+/// menu's and the save notices' texts among them), and each new character a text on screen brings (<see cref="Require"/>; the atlas is rebuilt before
 /// the next drawing). Codepoints the font has no glyph for are reported once and left out.
 /// </summary>
 public sealed class FontAtlas : IGlyphMetrics, IDisposable

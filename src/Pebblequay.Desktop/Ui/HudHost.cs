@@ -3,27 +3,18 @@ using Raylib_cs;
 namespace Pebblequay.Desktop.Ui;
 
 /// <summary>
-/// The window's HUD layer: input into the engine's pointer, joystick and widgets, and drawing of every canvas
-/// and the pause overlay. The window loop calls, per frame: <see cref="BeginFrame"/> before the game frame,
-/// <see cref="Draw"/> after the 3D drawing (inside the frame's drawing, with no 3D mode or camera active).
+/// The window's HUD layer: input into the engine's pointer, joystick and widgets, and drawing of every canvas (the
+/// game's pause menu among them) and of the save notices. The window loop calls, per frame: <see cref="BeginFrame"/>
+/// before the game frame, <see cref="Draw"/> after the 3D drawing (inside the frame's drawing, with no 3D mode or
+/// camera active).
 /// </summary>
 public static class HudHost
 {
     public const string FontFile = "fonts/WenQuanYiMicroHei.ttf";
 
-    /// <summary>Raised when the player presses Resume on the pause overlay; the window loop unpauses.</summary>
-    public static event Action? resumeRequested;
-
     private static FontAtlas? font;
     private static HudRenderer? renderer;
-    private static readonly PauseOverlay overlay = new();
     private static readonly List<UiDrawItem> items = new(256);
-    private static bool overlayShown;
-
-    /// <summary>True while the pause overlay's feedback field takes the keyboard (Escape then ends the typing only).</summary>
-    public static bool overlayTyping => overlay.typing;
-
-    public static void StopOverlayTyping() => overlay.StopTyping();
 
     /// <summary>The glyph atlas, once <see cref="Init"/> ran (for tools and the smoke test).</summary>
     public static FontAtlas? Font => font;
@@ -35,7 +26,6 @@ public static class HudHost
         font = new FontAtlas(Path.Combine(assetsDir, FontFile), Warn);
         font.RequireFilesUnder(Path.Combine(assetsDir, "lang"));
         font.RequireFilesUnder(Path.Combine(assetsDir, "texts"));
-        foreach (var t in SaveNoticeText.AllTexts()) font.Require(t);
         font.Update();
         renderer = new HudRenderer(font, assetsDir, Warn);
     }
@@ -44,43 +34,33 @@ public static class HudHost
     public static void BeginFrame(Runtime runtime, int screenWidth, int screenHeight)
     {
         runtime.MakeCurrent();
-        HudInput.Feed(screenHeight, overlayShown);
+        HudInput.Feed(screenHeight);
         EventSystem.Process(runtime, screenWidth, screenHeight);
     }
 
-    /// <summary>Draws every active canvas, then the pause overlay when <paramref name="paused"/>.</summary>
-    public static void Draw(Runtime runtime, int screenWidth, int screenHeight, bool paused)
+    /// <summary>Draws every active canvas in its order, then the notice of a save that is not being kept.</summary>
+    public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         runtime.MakeCurrent();
         if (font is null || renderer is null) return;
         UiDrawList.Build(runtime, screenWidth, screenHeight, items);
         foreach (var it in items)
             if (it.component is Text t) font.Require(t.text);
-        if (paused) font.Require(overlay.feedback);
         font.Update();
         renderer.DrawItems(items, screenWidth, screenHeight, runtime.time.realTime);
         // While the save is not being kept, say so over the game, small, at the top.
-        if (runtime.prefs.notSavedReason is not null) DrawBanner(SaveNoticeText.Notice.NotSaved, screenWidth, screenHeight);
-        else if (runtime.prefs.savesFailing) DrawBanner(SaveNoticeText.Notice.Failing, screenWidth, screenHeight);
-        if (paused)
-        {
-            overlay.Draw(renderer, screenWidth, screenHeight, () => resumeRequested?.Invoke());
-        }
-        else if (overlayShown)
-        {
-            overlay.Reset();
-        }
-        overlayShown = paused;
+        if (runtime.prefs.notSavedReason is not null) DrawBanner(SaveNotices.Notice.NotSaved, screenWidth, screenHeight);
+        else if (runtime.prefs.savesFailing) DrawBanner(SaveNotices.Notice.Failing, screenWidth, screenHeight);
     }
 
     private static readonly Raylib_cs.Color BannerColor = new(255, 244, 214, 240);
     private static readonly Raylib_cs.Color BannerInk = HudRenderer.ToRl(UiFactory.Palette.ink);
 
     /// <summary>One line of notice in a rounded strip across the top of the window.</summary>
-    public static void DrawBanner(SaveNoticeText.Notice notice, int screenWidth, int screenHeight)
+    public static void DrawBanner(SaveNotices.Notice notice, int screenWidth, int screenHeight)
     {
         if (renderer is null) return;
-        var text = SaveNoticeText.For(notice, Runtime.HasCurrent ? GameSettings.language : SaveNoticeText.DefaultLanguage());
+        var text = SaveNotices.For(notice, SaveNotices.Language());
         float size = Math.Clamp(screenHeight / 36f, 12f, 30f);
         // Shrink the text until it fits the window with a margin.
         while (size > 9f && renderer.Measure(text, size) > screenWidth - 4f * size) size -= 1f;
@@ -91,10 +71,10 @@ public static class HudHost
     }
 
     /// <summary>The notice on a panel in the middle of the window, in as many lines as it needs.</summary>
-    public static void DrawPanel(SaveNoticeText.Notice notice, int screenWidth, int screenHeight)
+    public static void DrawPanel(SaveNotices.Notice notice, int screenWidth, int screenHeight)
     {
         if (renderer is null) return;
-        var text = SaveNoticeText.For(notice, SaveNoticeText.DefaultLanguage());
+        var text = SaveNotices.For(notice, SaveNotices.SystemLanguage());
         float size = Math.Clamp(screenHeight / 24f, 14f, 40f);
         float maxLine = Math.Min(screenWidth * 0.7f, 30f * size);
         var lines = new List<string>();

@@ -8,16 +8,6 @@ internal static class HudInput
 {
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private static readonly HashSet<KeyboardKey> tapped = new();
-    private static readonly List<int> overlayTyped = new();
-
-    /// <summary>The characters typed while the pause overlay was up, since the last call (and any still queued).</summary>
-    public static List<int> TakeOverlayTyped()
-    {
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) overlayTyped.Add(cp);
-        var taken = new List<int>(overlayTyped);
-        overlayTyped.Clear();
-        return taken;
-    }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
@@ -40,24 +30,14 @@ internal static class HudInput
     }
 
     /// <summary>
-    /// Feeds this frame's devices. With <paramref name="blocked"/> (the pause overlay is up) the game is told the
-    /// pointer and every key are released, so nothing steers behind the overlay and the player stops.
+    /// Feeds this frame's devices. While the game's pause menu is up the engine keeps the input from the game (the
+    /// menu's canvas is modal), so the feed is the same in and out of the pause.
     /// </summary>
-    public static void Feed(int screenHeight, bool blocked)
+    public static void Feed(int screenHeight)
     {
         InputFeed.BeginFrame();
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, screenHeight - m.Y);
-        if (blocked)
-        {
-            InputFeed.SetPointer(pointer, false);
-            foreach (var (key, _) in Keys) InputFeed.SetKey(key, false);
-            InputFeed.SetGamepadStick(Vector2.Zero);
-            // The pause overlay's own field reads what was typed meanwhile.
-            for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) overlayTyped.Add(cp);
-            while (Raylib.GetKeyPressed() != 0) { }
-            return;
-        }
         InputFeed.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         InputFeed.SetScroll(Raylib.GetMouseWheelMove());

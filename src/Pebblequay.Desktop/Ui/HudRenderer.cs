@@ -283,7 +283,7 @@ internal sealed partial class HudRenderer : IDisposable
         }
     }
 
-    /// <summary>A single line at a top-left point, for the pause overlay.</summary>
+    /// <summary>A single line at a top-left point, for the save notices.</summary>
     public void DrawString(string s, float x, float y, float size, RlColor color, bool bold = false)
         => DrawLine(s, 0, s.Length, x, y, size, color, bold);
 

@@ -17,6 +17,21 @@ public sealed class AudioState
     internal string? music;
     internal string[] beds = [];
 
+    /// <summary>The player's volumes, each 0..1: everything, the music, the effects (ambient beds among them).</summary>
+    public float masterVolume { get; private set; } = 1f;
+    public float musicVolume { get; private set; } = 1f;
+    public float effectsVolume { get; private set; } = 1f;
+
+    /// <summary>Sets the volumes the sink follows from the end of this frame; each is clamped to 0..1, NaN keeps the old one.</summary>
+    public void SetVolumes(float master, float music, float effects)
+    {
+        masterVolume = Volume(master, masterVolume);
+        musicVolume = Volume(music, musicVolume);
+        effectsVolume = Volume(effects, effectsVolume);
+    }
+
+    private static float Volume(float v, float old) => float.IsNaN(v) ? old : MathUtil.Clamp01(v);
+
     public IReadOnlyDictionary<int, string> playingLoops => loops;
     public string? currentMusic => music;
     public IReadOnlyList<string> currentBeds => beds;
@@ -44,7 +59,7 @@ public sealed class AudioState
 
     internal bool IsLoopPlaying(int id) => loops.ContainsKey(id);
 
-    /// <summary>Called at the end of each frame: the listener follows the main camera, and the volumes the settings.</summary>
+    /// <summary>Called at the end of each frame: the listener follows the main camera, and the sink the volumes.</summary>
     internal void EndFrame()
     {
         if (sink is null) return;
@@ -53,6 +68,6 @@ public sealed class AudioState
             var t = cam.transform;
             sink.SetListener(t.position, Vector3.Transform(Vector3.UnitX, t.rotation));
         }
-        sink.SetVolumes(AudioSettings.volume, AudioSettings.musicVolume, AudioSettings.effectsVolume);
+        sink.SetVolumes(masterVolume, musicVolume, effectsVolume);
     }
 }

@@ -12,6 +12,12 @@ public static class Sound
     /// <summary>The cues raised so far in this run.</summary>
     public static CueLog log => Runtime.Current.audio.log;
 
+    /// <summary>
+    /// The player's volumes (everything, the music, the effects), each 0..1; the sink follows them from the end of
+    /// this frame. The game keeps them wherever it keeps its settings and hands them here when they change.
+    /// </summary>
+    public static void SetVolumes(float master, float music, float effects) => Runtime.Current.audio.SetVolumes(master, music, effects);
+
     /// <summary>A one-shot cue at a place in the world: it pans and fades with its distance from the camera.</summary>
     public static void Play(string cue, Vector3 position, float pitch = 1f, float gain = 1f) => Raise(cue, position, pitch, gain);
 

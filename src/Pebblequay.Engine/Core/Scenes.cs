@@ -36,7 +36,7 @@ public static class SceneManager
     public static IReadOnlyList<string> scenesVisited => Runtime.Current.scenesVisited;
 }
 
-/// <summary>Application-wide services: frame rate, quitting, memory reclamation, the URL opener and the system language.</summary>
+/// <summary>Application-wide services: frame rate, quitting, pausing, memory reclamation, the URL opener and the system language.</summary>
 public static class Application
 {
     /// <summary>The frame rate the host aims for.</summary>
@@ -50,6 +50,12 @@ public static class Application
     public static void Quit() => Runtime.Current.quitRequested = true;
 
     public static bool isQuitting => Runtime.Current.quitRequested;
+
+    /// <summary>True while the game is paused: game time stands still (see <see cref="Runtime.pause"/>).</summary>
+    public static bool isPaused => Runtime.Current.pause.paused;
+
+    /// <summary>Pauses or resumes the game, as the window's pause does; asking for the state it is in does nothing.</summary>
+    public static void SetPaused(bool paused) => Runtime.Current.pause.SetPaused(paused);
 
     /// <summary>
     /// Asks the runtime for a full reclamation of unused memory, without stopping the frame: a collection of every

@@ -14,7 +14,7 @@ public static class Time
     public static float realtimeSinceStartup => (float)Runtime.Current.time.realTime;
     public static long frameCount => Runtime.Current.time.frameCount;
 
-    /// <summary>0 freezes game time (the pause overlay); 1 is normal speed.</summary>
+    /// <summary>0 freezes game time (a pause); 1 is normal speed.</summary>
     public static float timeScale
     {
         get => Runtime.Current.time.timeScale;

@@ -2,7 +2,8 @@ namespace Pebblequay.Engine.Platform;
 
 /// <summary>
 /// The window's pause: the player's pause key and the window losing focus freeze game time and tell the
-/// components, as a phone game is paused when it goes to the background. Called by the host between frames.
+/// components, as a phone game is paused when it goes to the background. One per runtime (<see cref="Runtime.pause"/>):
+/// the host calls it between frames, the game from its pause menu.
 /// </summary>
 public sealed class WindowPause
 {

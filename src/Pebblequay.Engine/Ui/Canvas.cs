@@ -13,6 +13,13 @@ public sealed class Canvas : Behaviour
     public float matchWidthOrHeight = 0.5f;
     public int sortingOrder;
 
+    /// <summary>
+    /// While a modal canvas shows anything, it holds the input (a pause menu over the game): presses reach only it
+    /// and the canvases drawn over it, no joystick takes a press, and the game reads its pointer, keys and steering as
+    /// released. Typing into one of its fields works as ever.
+    /// </summary>
+    public bool modal;
+
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"The canvas on {gameObject.name} needs a RectTransform");
 

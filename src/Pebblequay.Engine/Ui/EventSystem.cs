@@ -5,8 +5,9 @@ namespace Pebblequay.Engine.Ui;
 /// (<see cref="InputFeed"/>) and before the game frame, so the game's updates see this frame's widget events and
 /// joystick values. A press goes to the top-most raycast target under it (top-most canvas first); the widget at or
 /// above that target holds the press until release, and a press on the HUD never reaches the joystick. A press on
-/// no widget starts the joystick whose rectangle holds it (top-most canvas first). Widget events run with the
-/// runtime's exception policy.
+/// no widget starts the joystick whose rectangle holds it (top-most canvas first). While a modal canvas shows, presses
+/// reach only it and what is drawn over it, and the game reads no input (<see cref="Canvas.modal"/>). Widget events
+/// run with the runtime's exception policy.
 /// </summary>
 public static class EventSystem
 {
@@ -19,6 +20,12 @@ public static class EventSystem
         ui.screenHeight = Math.Max(1, screenHeight);
         UiDrawList.Build(runtime, ui.screenWidth, ui.screenHeight, ui.items, ui.joysticks);
         var p = input.pointerPosition;
+        // A modal canvas (the pause menu) holds the input: hit testing stops at it, and a press held from before it
+        // came up ends quietly, so nothing under it acts on the release.
+        bool blocked = UiDrawList.AnyModal(ui.items);
+        int floor = blocked ? UiDrawList.ModalFloor(ui.items) : 0;
+        if (blocked && !input.blocked) Cancel(ui);
+        input.blocked = blocked;
 
         // A widget that vanished or stopped taking input lets go of the press; the rest of the press stays the HUD's.
         if (ui.captured is Selectable pressedWidget && !pressedWidget.IsInteractable())
@@ -31,12 +38,12 @@ public static class EventSystem
         // A press whose release the host never reported (the window lost the pointer) ends quietly.
         if (!input.pointerHeld && !input.pointerReleased && ui.captured is not null) Cancel(ui);
 
-        var under = SelectableFor(UiDrawList.Raycast(ui.items, p));
+        var under = SelectableFor(UiDrawList.Raycast(ui.items, p, floor));
         SetHovered(ui, input.pointerHeld || input.pointerPressed ? null : under);
 
         if (input.pointerPressed)
         {
-            var hit = UiDrawList.Raycast(ui.items, p);
+            var hit = UiDrawList.Raycast(ui.items, p, floor);
             Cancel(ui);
             if (hit is not null)
             {
@@ -52,9 +59,10 @@ public static class EventSystem
             }
             else
             {
-                ui.pressOnHud = false;
+                float scale = 1f;
+                ui.pressOnHud = blocked;
                 if (ui.focused is not null) Unfocus(runtime);
-                var stick = JoystickAt(ui, p, out float scale);
+                var stick = blocked ? null : JoystickAt(ui, p, out scale);
                 if (stick is not null)
                 {
                     stick.BeginDrag(p, scale);
@@ -76,7 +84,7 @@ public static class EventSystem
         {
             if (ui.captured is Selectable sel)
             {
-                var over = SelectableFor(UiDrawList.Raycast(ui.items, p)) == sel;
+                var over = SelectableFor(UiDrawList.Raycast(ui.items, p, floor)) == sel;
                 sel.isPressed = false;
                 sel.PointerUp(p, over);
             }
@@ -86,11 +94,11 @@ public static class EventSystem
 
         ui.focused?.ProcessTyping(input);
 
-        input.moveVector = ui.focused is null ? input.SteeringFromKeysAndStick() : Vector2.Zero;
+        input.moveVector = ui.focused is null && !blocked ? input.SteeringFromKeysAndStick() : Vector2.Zero;
         foreach (var (stick, _, _) in ui.joysticks) stick.SteerFromKeys(input.moveVector);
 
         // The game's primary pointer: a press off the HUD, or keyboard/gamepad steering.
-        bool offHud = !ui.pressOnHud;
+        bool offHud = !ui.pressOnHud && !blocked;
         bool held = input.moveVector != Vector2.Zero || (input.pointerHeld && offHud);
         bool tap = input.pointerPressed && input.pointerReleased && !input.pointerHeld && offHud;
         bool was = ui.gameHeldLastFrame;

@@ -5,9 +5,10 @@ namespace Pebblequay.Engine.Ui;
 /// <summary>
 /// A text the player types: a press focuses it (caret at the end), typed characters of any script go in at the caret,
 /// Backspace/Delete remove a whole character (a surrogate pair or a letter with its accents), the arrows, Home and
-/// End move the caret, Return ends the edit (adds a line in a <see cref="multiLine"/> field), and so do Escape and a
-/// press anywhere else. Each change raises <see cref="onValueChanged"/>; the end of an edit raises
-/// <see cref="onEndEdit"/>. While a field is focused the keyboard does not steer.
+/// End move the caret, Return ends the edit (adds a line in a <see cref="multiLine"/> field) and raises
+/// <see cref="onSubmit"/>, and Escape and a press anywhere else end it too. Each change raises
+/// <see cref="onValueChanged"/>; the end of an edit raises <see cref="onEndEdit"/>. The Return or Escape that ends an
+/// edit is used up: nothing else sees that key pressed in that frame. While a field is focused the keyboard does not steer.
 /// <see cref="characterLimit"/> counts codepoints (0: no limit).
 /// </summary>
 public sealed class InputField : Selectable
@@ -25,6 +26,9 @@ public sealed class InputField : Selectable
     public bool multiLine;
     public readonly GameEvent<string> onValueChanged = new();
     public readonly GameEvent<string> onEndEdit = new();
+
+    /// <summary>Raised with the text when Return ends the edit of a one-line field, after <see cref="onEndEdit"/>.</summary>
+    public readonly GameEvent<string> onSubmit = new();
 
     public bool isFocused => Exists(this) && Runtime.HasCurrent && Runtime.Current.ui.focused == this;
 
@@ -142,11 +146,18 @@ public sealed class InputField : Selectable
             }
             else
             {
+                input.keyDown[(int)KeyCode.Return] = false;
                 EventSystem.Unfocus(Runtime.Current);
+                var v = value;
+                EventSystem.Notify(this, () => onSubmit.Invoke(v));
                 return;
             }
         }
-        if (input.keyDown[(int)KeyCode.Escape]) EventSystem.Unfocus(Runtime.Current);
+        if (input.keyDown[(int)KeyCode.Escape])
+        {
+            input.keyDown[(int)KeyCode.Escape] = false;
+            EventSystem.Unfocus(Runtime.Current);
+        }
     }
 
     private static bool Repeat(InputState input, KeyCode k) => input.keyRepeat[(int)k];

@@ -26,6 +26,7 @@ public sealed class InputState
     internal Vector2 gamepadStick;
 
     // Made by the event system.
+    internal bool blocked;
     internal Vector2 moveVector;
     internal bool gameHeld, gameDown, gameUp;
 

@@ -18,6 +18,9 @@ public sealed class Slider : Selectable
     public Direction direction = Direction.LeftToRight;
     public readonly GameEvent<float> onValueChanged = new();
 
+    /// <summary>Raised with the value when the player lets go of the slider (after a drag or a plain press).</summary>
+    public readonly GameEvent<float> onRelease = new();
+
     public float minValue
     {
         get => min;
@@ -119,6 +122,12 @@ public sealed class Slider : Selectable
     internal override void PointerDown(Vector2 screenPoint) => DragTo(screenPoint);
 
     internal override void PointerDrag(Vector2 screenPoint) => DragTo(screenPoint);
+
+    internal override void PointerUp(Vector2 screenPoint, bool over)
+    {
+        var v = current;
+        EventSystem.Notify(this, () => onRelease.Invoke(v));
+    }
 
     private void DragTo(Vector2 screenPoint)
     {

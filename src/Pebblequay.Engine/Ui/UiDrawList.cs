@@ -13,6 +13,30 @@ public static class UiDrawList
         return c != 0 ? c : a.gameObject.creationOrder.CompareTo(b.gameObject.creationOrder);
     };
 
+    /// <summary>
+    /// The index of the first item of the top-most modal canvas, where hit testing stops going down; 0 when no modal
+    /// canvas shows anything.
+    /// </summary>
+    public static int ModalFloor(List<UiDrawItem> items)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (!items[i].canvas.modal) continue;
+            var top = items[i].canvas;
+            while (i > 0 && items[i - 1].canvas == top) i--;
+            return i;
+        }
+        return 0;
+    }
+
+    /// <summary>True when a modal canvas shows anything.</summary>
+    public static bool AnyModal(List<UiDrawItem> items)
+    {
+        foreach (var it in items)
+            if (it.canvas.modal) return true;
+        return false;
+    }
+
     /// <summary>Fills <paramref name="items"/> for the runtime's active canvases and a screen size.</summary>
     public static void Build(Runtime runtime, int screenWidth, int screenHeight, List<UiDrawItem> items)
         => Build(runtime, screenWidth, screenHeight, items, new List<(Joystick, Rect, float)>());
@@ -89,10 +113,10 @@ public static class UiDrawList
         stack.RemoveRange(stack.Count - pushed, pushed);
     }
 
-    /// <summary>The top-most raycast target under a screen point, or null.</summary>
-    public static Graphic? Raycast(List<UiDrawItem> items, Vector2 screenPoint)
+    /// <summary>The top-most raycast target under a screen point, or null; items before <paramref name="floor"/> are not hit.</summary>
+    public static Graphic? Raycast(List<UiDrawItem> items, Vector2 screenPoint, int floor = 0)
     {
-        for (int i = items.Count - 1; i >= 0; i--)
+        for (int i = items.Count - 1; i >= floor; i--)
         {
             var it = items[i];
             if (it.component is not Graphic g || !g.raycastTarget) continue;

@@ -1,6 +1,6 @@
 namespace Pebblequay.Engine.Ui;
 
-/// <summary>The HUD state of one runtime: screen size, input, the widget holding the press, the focused field, settings events.</summary>
+/// <summary>The HUD state of one runtime: screen size, input, the widget holding the press, the focused field.</summary>
 internal sealed class UiState
 {
     public int screenWidth = 1280, screenHeight = 720;
@@ -15,9 +15,6 @@ internal sealed class UiState
     public InputField? focused;
     public Selectable? hovered;
     public bool gameHeldLastFrame;
-
-    public readonly GameEvent<int> languageChanged = new();
-    public readonly GameEvent<bool> fastGraphicsChanged = new();
 
     public readonly List<UiDrawItem> items = new(256);
     public readonly List<(Joystick joystick, Rect area, float scale)> joysticks = new(2);

@@ -38,7 +38,7 @@ public sealed class LevelManager : Behaviour
         MapSoundscape.PlayFor(Runtime.Current.activeSceneName);
     }
 
-    // The pause overlay's switch stores the same key; the HUD toggle follows it, which applies it here.
+    // The pause menu's switch stores the same key; the HUD toggle follows it, which applies it here.
     public override void OnEnable() => GameSettings.fastGraphicsChanged.AddListener(FollowSettings);
 
     public override void OnDisable() => GameSettings.fastGraphicsChanged.RemoveListener(FollowSettings);

@@ -99,8 +99,14 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         runtime.MakeCurrent();
-        // Every scene shows its texts in the chosen language.
-        runtime.sceneSetup = () => LanguageManager.Create();
+        // Every scene shows its texts in the chosen language, has the pause menu and plays at the player's volumes.
+        runtime.sceneSetup = () =>
+        {
+            LanguageManager.Create();
+            PauseMenu.Create();
+            AudioSettings.Apply();
+        };
+        AudioSettings.Apply();
         GameSounds.Register();
         foreach (var e in Catalogue)
             SceneManager.RegisterScene(e.name, e.buildIndex, e.build);

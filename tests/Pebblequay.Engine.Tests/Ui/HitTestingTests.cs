@@ -71,4 +71,63 @@ public class HitTestingTests
         Assert.False(stick.isDragging);
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
+
+    [Fact]
+    public void AModalCanvasHoldsTheInputWhileItShowsAnything()
+    {
+        using var rig = new HudRig();
+        var stick = UiFactory.Joystick(rig.root);
+        var under = rig.AddButton("Under", new Rect(100, 100, 200, 80));
+        int underClicks = 0;
+        under.onClick.AddListener(() => underClicks++);
+        var modal = Canvas.Create("Modal", new Vector2(1280f, 720f), sortingOrder: 5);
+        modal.modal = true;
+        var own = rig.AddButton("Own", new Rect(600, 300, 200, 80), modal.transform);
+        int ownClicks = 0;
+        own.onClick.AddListener(() => ownClicks++);
+        rig.Idle();
+
+        rig.Click(new Vector2(200, 140));                // a widget under the modal canvas, with nothing of it above
+        rig.Frame(new Vector2(1000, 600), true);         // the joystick's free screen
+        rig.keys.Add(KeyCode.W);
+        rig.Frame(new Vector2(1050, 650), true);
+        Assert.Equal(0, underClicks);
+        Assert.False(stick.isDragging);
+        Assert.True(Input.blocked);
+        Assert.False(Input.GetMouseButton(0) || Input.GetKey(KeyCode.W));
+        Assert.Equal(Vector2.Zero, Input.moveVector);
+        rig.Frame(new Vector2(1050, 650), false);
+        rig.keys.Clear();
+        rig.Tap(KeyCode.Escape);
+        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Input.GetKeyDownUnblocked(KeyCode.Escape));
+        rig.Click(new Vector2(700, 340));
+        Assert.Equal(1, ownClicks);
+
+        // Hidden, it holds nothing: the press under it reaches its button again.
+        modal.gameObject.SetActive(false);
+        rig.Idle();
+        rig.Click(new Vector2(200, 140));
+        Assert.Equal(1, underClicks);
+        Assert.False(Input.blocked);
+    }
+
+    [Fact]
+    public void APressHeldWhenAModalCanvasComesUpEndsWithoutAClick()
+    {
+        using var rig = new HudRig();
+        var under = rig.AddButton("Under", new Rect(100, 100, 200, 80));
+        int clicks = 0;
+        under.onClick.AddListener(() => clicks++);
+        var modal = Canvas.Create("Modal", new Vector2(1280f, 720f), sortingOrder: 5);
+        modal.modal = true;
+        rig.AddButton("Own", new Rect(600, 300, 200, 80), modal.transform);
+        modal.gameObject.SetActive(false);
+        rig.Frame(new Vector2(200, 140), true);
+        modal.gameObject.SetActive(true);
+        rig.Frame(new Vector2(200, 140), true);
+        rig.Frame(new Vector2(200, 140), false);
+        Assert.Equal(0, clicks);
+        Assert.False(under.isPressed);
+    }
 }

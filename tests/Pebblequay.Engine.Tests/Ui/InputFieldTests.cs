@@ -92,4 +92,27 @@ public class InputFieldTests
         Assert.Equal(1f, stick.Vertical, 4);
         Assert.True(Input.GetMouseButton(0));
     }
+
+    [Fact]
+    public void ReturnSubmitsAndTheKeyThatEndsAnEditIsUsedUp()
+    {
+        var (rig, f, _, ends) = Make();
+        using var _r = rig;
+        var submitted = new List<string>();
+        f.onSubmit.AddListener(submitted.Add);
+        rig.Click(OnField);
+        rig.typed = "hi";
+        rig.Idle();
+        rig.Tap(KeyCode.Escape);                     // ends the edit without a submit, and nothing else sees Escape
+        Assert.False(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDownUnblocked(KeyCode.Escape));
+        Assert.Empty(submitted);
+        rig.Tap(KeyCode.Escape);                     // not typing now: the key is the game's again
+        Assert.True(Input.GetKeyDown(KeyCode.Escape));
+
+        rig.Click(OnField);
+        rig.Tap(KeyCode.Return);
+        Assert.False(Input.GetKeyDown(KeyCode.Return));
+        Assert.Equal(["hi"], submitted);
+        Assert.Equal(["hi", "hi"], ends);
+    }
 }

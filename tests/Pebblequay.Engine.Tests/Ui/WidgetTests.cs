@@ -91,14 +91,18 @@ public class WidgetTests
         // 640 wide: the track is 600 wide, from x 120 to 720.
         HudRig.Place(s.rectTransform, new Rect(100, 100, 640, 48));
         var seen = new List<float>();
+        var released = new List<float>();
         s.onValueChanged.AddListener(seen.Add);
+        s.onRelease.AddListener(released.Add);
         rig.Frame(new Vector2(420, 124), true);
         Assert.Equal(5f, s.value, 4);
         rig.Frame(new Vector2(1200, 124), true);     // past the end: the maximum
         Assert.Equal(10f, s.value, 4);
         rig.Frame(new Vector2(1300, 124), true);     // still the maximum: no new call
-        rig.Frame(new Vector2(0, 124), false);       // the release only ends the drag
+        Assert.Empty(released);
+        rig.Frame(new Vector2(0, 124), false);       // the release only ends the drag, and says where it ended
         Assert.Equal([5f, 10f], seen);
+        Assert.Equal([10f], released);
         Assert.Equal(10f, s.value);
     }
 

@@ -100,7 +100,7 @@ public class FastGraphicsTests
     }
 
     [Fact]
-    public void TheHudToggleAndThePauseOverlaySwitchShadowsAndStoreTheChoice()
+    public void TheHudToggleAndThePauseMenuSwitchShadowsAndStoreTheChoice()
     {
         using var g = new GameRuntime();
         var (_, toggle, sun) = BuildMap(g);

@@ -4,7 +4,7 @@ namespace Pebblequay.Game.Tests.Ui;
 
 /// <summary>
 /// The game's one font must draw every character the game can show: the language and long-text files, the texts and
-/// input fields of every registered scene (the pause overlay's texts are in the language files). A character the font lacks fails the test with
+/// input fields of every registered scene (the pause menu's texts are in the language files). A character the font lacks fails the test with
 /// where it came from.
 /// </summary>
 public class FontCoverageTests
@@ -55,7 +55,6 @@ public class FontCoverageTests
                 texts.Add((Path.GetRelativePath(RepoRoot, f), ReadUtf8(f)));
         }
         texts.AddRange(SceneTexts());
-        texts.AddRange(SaveNoticeText.AllTexts().Select(t => ("save notices", t)));
 
         // The scenes did give texts in all three scripts, so a pass is not an empty check.
         var all = string.Concat(texts.Select(t => t.text));

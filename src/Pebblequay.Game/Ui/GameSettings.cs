@@ -1,7 +1,9 @@
-namespace Pebblequay.Engine.Ui;
+using System.Runtime.CompilerServices;
+
+namespace Pebblequay.Game.Ui;
 
 /// <summary>
-/// The player's settings that the pause overlay changes: the language (0 Russian, 1 English, 2 Chinese, under
+/// The player's settings that the pause menu changes: the language (0 Russian, 1 English, 2 Chinese, under
 /// "Language") and fast graphics (1 or 0 under "FastGraphics"). A change is stored and then announced, so the
 /// language manager and the level code can apply it. The events belong to the running game: a listener added by a
 /// component is removed when that component goes (its OnDisable), as with any event of a longer-lived object.
@@ -12,11 +14,21 @@ public static class GameSettings
     public const string FastGraphicsKey = "FastGraphics";
     public const int Russian = 0, English = 1, Chinese = 2;
 
+    private sealed class Events
+    {
+        public readonly GameEvent<int> languageChanged = new();
+        public readonly GameEvent<bool> fastGraphicsChanged = new();
+    }
+
+    private static readonly ConditionalWeakTable<Runtime, Events> ByRuntime = new();
+
+    private static Events Current => ByRuntime.GetValue(Runtime.Current, _ => new Events());
+
     /// <summary>Raised with the new language id after it was stored.</summary>
-    public static GameEvent<int> languageChanged => Runtime.Current.ui.languageChanged;
+    public static GameEvent<int> languageChanged => Current.languageChanged;
 
     /// <summary>Raised with the new fast-graphics choice after it was stored.</summary>
-    public static GameEvent<bool> fastGraphicsChanged => Runtime.Current.ui.fastGraphicsChanged;
+    public static GameEvent<bool> fastGraphicsChanged => Current.fastGraphicsChanged;
 
     /// <summary>The stored language, English while none is stored.</summary>
     public static int language => Prefs.GetInt(LanguageKey, English);
@@ -43,6 +55,7 @@ public static class GameSettings
         Announce(() => e.Invoke(on));
     }
 
+    // A listener's fault is the runtime's to report; the choice is stored either way.
     private static void Announce(Action invoke)
     {
         try
