@@ -14,6 +14,10 @@ public sealed class Mesh
     private Color[] cols = [];
     private int[] tris = [];
 
+    // How many leading entries of each array may differ from the default; every entry past them is clear. Lets a
+    // head write (below) clear only what an earlier write may have left.
+    private int vertsUsed, normsUsed, uvsUsed, trisUsed;
+
     /// <summary>Raised by every write; the host compares it with what it uploaded.</summary>
     public int version { get; private set; }
 
@@ -29,16 +33,37 @@ public sealed class Mesh
 
     public int vertexCount => verts.Length;
 
-    public void SetVertices(ReadOnlySpan<Vector3> src) { Copy(src, ref verts); version++; }
-    public void SetNormals(ReadOnlySpan<Vector3> src) { Copy(src, ref norms); version++; }
-    public void SetUVs(ReadOnlySpan<Vector2> src) { Copy(src, ref uvs); version++; }
+    public void SetVertices(ReadOnlySpan<Vector3> src) { Copy(src, ref verts); vertsUsed = src.Length; version++; }
+    public void SetNormals(ReadOnlySpan<Vector3> src) { Copy(src, ref norms); normsUsed = src.Length; version++; }
+    public void SetUVs(ReadOnlySpan<Vector2> src) { Copy(src, ref uvs); uvsUsed = src.Length; version++; }
     public void SetColors(ReadOnlySpan<Color> src) { Copy(src, ref cols); version++; }
-    public void SetTriangles(ReadOnlySpan<int> src) { Copy(src, ref tris); version++; }
+    public void SetTriangles(ReadOnlySpan<int> src) { Copy(src, ref tris); trisUsed = src.Length; version++; }
+
+    // Head writes: the array becomes `length` long, its first head.Length entries taken from head and every later one
+    // the default (zero). Costs in proportion to this head and the last one, not to the length, so a mesh of fixed
+    // size whose used part is small (a blob body) is rewritten cheaply.
+    public void SetVertices(ReadOnlySpan<Vector3> head, int length) { CopyHead(head, length, ref verts, ref vertsUsed); version++; }
+    public void SetNormals(ReadOnlySpan<Vector3> head, int length) { CopyHead(head, length, ref norms, ref normsUsed); version++; }
+    public void SetUVs(ReadOnlySpan<Vector2> head, int length) { CopyHead(head, length, ref uvs, ref uvsUsed); version++; }
+    public void SetTriangles(ReadOnlySpan<int> head, int length) { CopyHead(head, length, ref tris, ref trisUsed); version++; }
 
     private static void Copy<T>(ReadOnlySpan<T> src, ref T[] dst)
     {
         if (dst.Length != src.Length) dst = new T[src.Length];
         src.CopyTo(dst);
+    }
+
+    private static void CopyHead<T>(ReadOnlySpan<T> head, int length, ref T[] dst, ref int used)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(head.Length, length);
+        if (dst.Length != length)
+        {
+            dst = new T[length];
+            used = 0;
+        }
+        if (used > head.Length) Array.Clear(dst, head.Length, used - head.Length);
+        head.CopyTo(dst);
+        used = head.Length;
     }
 
     /// <summary>Empties the mesh.</summary>
@@ -49,6 +74,7 @@ public sealed class Mesh
         uvs = [];
         cols = [];
         tris = [];
+        vertsUsed = normsUsed = uvsUsed = trisUsed = 0;
         version++;
     }
 
@@ -71,6 +97,7 @@ public sealed class Mesh
             var l = norms[i].Length();
             norms[i] = l > 1e-12f ? norms[i] / l : Vector3.UnitY;
         }
+        normsUsed = norms.Length;
         version++;
     }
 
