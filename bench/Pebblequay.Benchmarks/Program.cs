@@ -10,7 +10,9 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "mesher-pass")
         {
-            Blob.MesherPassTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
+            Blob.MesherPassTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 2000,
+                args.Length > 2 ? int.Parse(args[2]) : 0,
+                args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0f);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -10,12 +10,13 @@ namespace Pebblequay.Benchmarks.Blob;
 /// </summary>
 internal static class MesherPassTimer
 {
-    public static void Run(int passes)
+    public static void Run(int passes, int onlyCells = 0, float onlyIso = 0f)
     {
         Console.WriteLine("cells  iso   walk_us  scan_us  scan/walk  visited  ns/visited  bytes/pass");
         foreach (int cells in new[] { 20, 30, 60, 120 })
             foreach (float iso in new[] { 2.25f, 4f })
             {
+                if ((onlyCells != 0 && cells != onlyCells) || (onlyIso != 0f && iso != onlyIso)) continue;
                 var bench = new MCBlobBenchmarks { cells = cells, iso = iso };
                 var quiet = Console.Out;
                 Console.SetOut(TextWriter.Null);

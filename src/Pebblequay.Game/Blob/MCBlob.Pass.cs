@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Pebblequay.Game.Blob;
 
@@ -112,10 +113,11 @@ public sealed partial class MCBlob
         makeNormals();
         renderMesh(passLocalToWorld);
         var mesh = passMesh!;
-        mesh.SetVertices(l.fv.AsSpan(0, outVerts));
-        mesh.SetUVs(l.fuv.AsSpan(0, outVerts));
-        mesh.SetTriangles(l.ft.AsSpan(0, outIndices));
-        mesh.SetNormals(l.fn.AsSpan(0, outVerts));
+        // Only the pass's own part is copied; the mesh clears the rest of its fixed-size arrays itself.
+        mesh.SetVertices(l.fv.AsSpan(0, vertP), outVerts);
+        mesh.SetUVs(l.fuv.AsSpan(0, vertP), outVerts);
+        mesh.SetTriangles(l.ft.AsSpan(0, triP), outIndices);
+        mesh.SetNormals(l.fn.AsSpan(0, vertP), outVerts);
         lastLattice = l;
         lastStamp = stamp;
         lastGeneration = l.generation;
@@ -218,11 +220,16 @@ public sealed partial class MCBlob
             int dir = f.next + BitOperations.TrailingZeroCount(open);
             f.next = (byte)(dir + 1);
             int ni = f.cell + neighbourStep[dir];
+            int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
+            // Whether the neighbour was visited and whether the surface passes through it are both close to coin
+            // tosses: classifying it first, even when it turns out visited, makes the two one branch.
             ref int seen = ref visited[ni];
             if (seen == s) continue;
             seen = s;
-            int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
-            if (!doCube(nx, ny, nz)) continue;
+            Unsafe.SkipInit(out CellView cell);
+            int c = classify(nx, ny, nz, ref cell);
+            if (c == 0) continue;
+            emit(nx, ny, nz, ref cell, c);
             if (overflowed) return;
             // The stack holds at most every cell of the lattice, each pushed once.
             top++;
@@ -250,7 +257,7 @@ public sealed partial class MCBlob
         public int corner0;
         public Vector128<float> low, high;
         public Float8 value;
-        public Int12 vertex;
+        public Int16 vertex;
 
         // Corner k's position: per axis, the high coordinate where corner k lies one step up that axis.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -273,25 +280,44 @@ public sealed partial class MCBlob
     internal bool doCube(int x, int y, int z)
     {
         Unsafe.SkipInit(out CellView cell);
+        int c = classify(x, y, z, ref cell);
+        if (c == 0) return false;
+        emit(x, y, z, ref cell, c);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads cell (x, y, z)'s corner values into <paramref name="cell"/> and returns its case, or 0 when the surface
+    /// does not pass through it (every corner on the same side; case 255 counts as 0 too).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int classify(int x, int y, int z, ref CellView cell)
+    {
         cell.corner0 = PointIndex(x, y, z);
-        cell.low = Vector128.Create(latticeX[x], latticeY[y], latticeZ[z], 0f);
-        cell.high = Vector128.Create(latticeX[x + 1], latticeY[y + 1], latticeZ[z + 1], 0f);
         ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
-        if (!BoxCornerValues(x, y, z, ref values, ref Unsafe.Add(ref values, 1))) cornerValues(ref cell);
+        if (!BoxCornerValues(x, y, z, ref values, ref Unsafe.Add(ref values, 1))) cornerValues(ref cell, x, y, z);
 
         // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
         var iso = Vector128.Create(passIso);
         int c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
             | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
+        return c == 255 ? 0 : c;
+    }
 
+    /// <summary>Makes the crossings and triangles of cell (x, y, z), of case <paramref name="c"/> (not 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void emit(int x, int y, int z, ref CellView cell, int c)
+    {
+        cell.low = Vector128.Create(latticeX[x], latticeY[y], latticeZ[z], 0f);
+        cell.high = Vector128.Create(latticeX[x + 1], latticeY[y + 1], latticeZ[z + 1], 0f);
         int mask = MarchingCubesTables.edgeTable[c];
-        if (mask == 0) return false;
 
-        // A cell adds at most 12 vertices and 5 triangles; when that may not fit, go triangle by triangle.
-        if (vertP + 12 > vertCap || triP + 15 > triCap)
+        // A cell adds at most 12 vertices and 5 triangles (written as one row of 16 slots); when that may not fit, go
+        // triangle by triangle.
+        if (vertP + 12 > vertCap || triP + 16 > triCap)
         {
             AppendWhatFits(ref cell, MarchingCubesTables.triTable.Slice(c * MarchingCubesTables.rowLength, MarchingCubesTables.rowLength));
-            return true;
+            return;
         }
 
         var corners = edgeCorners;
@@ -315,14 +341,34 @@ public sealed partial class MCBlob
         }
         vertP = vp;
 
-        // All fifteen slots of the case's row, whatever its length: a fixed count is cheaper than a mispredicted loop
+        // All sixteen slots of the case's row, whatever its length: a fixed count is cheaper than a mispredicted loop
         // exit, and the slots past the row's triangles are overwritten by the next cell (there is room, see above)
         // or cleared when the mesh is written.
-        var order = cellTriangles.AsSpan(c * MarchingCubesTables.rowLength, 15);
-        var tri = lat.ft.AsSpan(triP, 15);
-        for (int k = 0; k < tri.Length; k++) tri[k] = cell.vertex[order[k]];
+        ref int tri = ref lat.ft[triP];
+        ref byte order = ref cellTriangles[c * MarchingCubesTables.rowLength];
+        ref var vertex = ref Unsafe.As<Int16, int>(ref cell.vertex);
+        if (Avx512F.IsSupported)
+        {
+            var index = Avx512F.ConvertToVector512Int32(Vector128.LoadUnsafe(ref order));
+            Avx512F.PermuteVar16x32(Vector512.LoadUnsafe(ref vertex), index).StoreUnsafe(ref tri);
+        }
+        else if (Avx2.IsSupported)
+        {
+            var lo = Vector256.LoadUnsafe(ref vertex);
+            var hi = Vector256.LoadUnsafe(ref vertex, 8);
+            for (int half = 0; half < 16; half += 8)
+            {
+                var index = Avx2.ConvertToVector256Int32(Vector128.LoadUnsafe(ref order, (nuint)half));
+                var upper = Vector256.GreaterThan(index, Vector256.Create(7));
+                var picked = Vector256.ConditionalSelect(upper, Avx2.PermuteVar8x32(hi, index), Avx2.PermuteVar8x32(lo, index));
+                picked.StoreUnsafe(ref tri, (nuint)half);
+            }
+        }
+        else
+        {
+            for (int k = 0; k < 16; k++) Unsafe.Add(ref tri, k) = Unsafe.Add(ref vertex, Unsafe.Add(ref order, k));
+        }
         triP += cellTriangleIndices[c];
-        return true;
     }
 
     // Where the surface crosses the cell's edge from corner a to corner b, along the given axis: mPos, on the
@@ -343,7 +389,7 @@ public sealed partial class MCBlob
     // of four corners at a time) and kept. Branch-free per corner: whether a corner is known already is as
     // unpredictable as whether it is inside.
     [MethodImpl(MethodImplOptions.AggressiveInlining | hot)]
-    private void cornerValues(ref CellView cell)
+    private void cornerValues(ref CellView cell, int x, int y, int z)
     {
         ref var pts = ref MemoryMarshal.GetArrayDataReference(lat.points);
         int s = stamp;
@@ -366,21 +412,21 @@ public sealed partial class MCBlob
         if (known != 0xFF)
         {
             // Corners 0-3 are the cell's low-z face, 4-7 the high one; both run (x0, y0), (x1, y0), (x1, y1), (x0, y1).
-            float x0 = cell.low.GetElement(0), x1 = cell.high.GetElement(0);
-            float y0 = cell.low.GetElement(1), y1 = cell.high.GetElement(1);
+            float x0 = latticeX[x], x1 = latticeX[x + 1];
+            float y0 = latticeY[y], y1 = latticeY[y + 1];
             var faceX = Vector128.Create(x0, x1, x1, x0);
             var faceY = Vector128.Create(y0, y0, y1, y1);
             // A face with a corner still unknown is computed whole; writing back its known values too is cheaper
             // than telling them apart.
             if ((known & 0x0F) != 0x0F)
             {
-                low = Vector128.ConditionalSelect(Lanes(known), low, fieldAt4(faceX, faceY, Vector128.Create(cell.low.GetElement(2))));
+                low = Vector128.ConditionalSelect(Lanes(known), low, fieldAt4(faceX, faceY, Vector128.Create(latticeZ[z])));
                 q0.value = low[0]; q1.value = low[1]; q2.value = low[2]; q3.value = low[3];
                 q0.stamp = s; q1.stamp = s; q2.stamp = s; q3.stamp = s;
             }
             if ((known & 0xF0) != 0xF0)
             {
-                high = Vector128.ConditionalSelect(Lanes(known >> 4), high, fieldAt4(faceX, faceY, Vector128.Create(cell.high.GetElement(2))));
+                high = Vector128.ConditionalSelect(Lanes(known >> 4), high, fieldAt4(faceX, faceY, Vector128.Create(latticeZ[z + 1])));
                 q4.value = high[0]; q5.value = high[1]; q6.value = high[2]; q7.value = high[3];
                 q4.stamp = s; q5.stamp = s; q6.stamp = s; q7.stamp = s;
             }
@@ -577,9 +623,9 @@ public sealed partial class MCBlob
     }
 
     /// <summary>
-    /// Finishes the mesh's arrays at their fixed sizes: texture coordinates for the pass's vertices, and every slot the
-    /// pass did not fill cleared; the mesh then receives them, in the order vertices, texture coordinates, triangles,
-    /// normals. The texture coordinate is the normal carried as a point by the object's full local-to-world
+    /// Texture coordinates for the pass's vertices; the mesh then receives the pass's vertices, texture coordinates,
+    /// triangles and normals, in that order, at its fixed sizes with every slot past the pass's counts cleared. The
+    /// texture coordinate is the normal carried as a point by the object's full local-to-world
     /// transform, normalised, with x and y mapped from [-1, 1] to [0, 1].
     /// </summary>
     [MethodImpl(hot)]
@@ -597,18 +643,5 @@ public sealed partial class MCBlob
             q = len > 0f ? q / len : Vector3.Zero;
             uv[k] = new Vector2((q.X + 1f) * 0.5f, (q.Y + 1f) * 0.5f);
         }
-        // Past the dirty counts the slots are clear already. The walk may have written one vertex slot and a row of
-        // fifteen index slots past its counts.
-        int vertEnd = Math.Min(Math.Max(l.dirtyVerts, nv + 1), outVerts);
-        if (vertEnd > nv)
-        {
-            Array.Clear(l.fv, nv, vertEnd - nv);
-            Array.Clear(l.fn, nv, vertEnd - nv);
-            Array.Clear(uv, nv, vertEnd - nv);
-        }
-        l.dirtyVerts = l.dirtyVerts > outVerts ? l.dirtyVerts : nv;
-        int indexEnd = Math.Min(Math.Max(l.dirtyIndices, triP + 15), outIndices);
-        if (indexEnd > triP) Array.Clear(l.ft, triP, indexEnd - triP);
-        l.dirtyIndices = l.dirtyIndices > outIndices ? l.dirtyIndices : triP;
     }
 }

@@ -292,6 +292,12 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         private int element;
     }
 
+    [InlineArray(16)]
+    private struct Int16
+    {
+        private int element;
+    }
+
     [InlineArray(8)]
     private struct Float8
     {

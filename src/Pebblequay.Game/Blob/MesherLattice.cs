@@ -49,13 +49,10 @@ internal sealed class MesherLattice
     public float[] box = [];
 
     // The pass's surface, laid out as the mesh receives it: fv, fn and fuv are the vertices, normals and texture
-    // coordinates, ft the triangle indices. A pass uses the first N/7 and floor(0.75 N) slots for its N cells.
+    // coordinates, ft the triangle indices. Only the slots below the pass's counts mean anything.
     public Vector3[] fv = [], fn = [];
     public Vector2[] fuv = [];
     public int[] ft = [];
-
-    // How many leading slots of the vertex arrays and of ft may hold something; every slot past them is clear.
-    public int dirtyVerts, dirtyIndices;
 
     /// <summary>The stamp of the latest pass; raised by <see cref="NextStamp"/>.</summary>
     public int stamp;
@@ -82,12 +79,10 @@ internal sealed class MesherLattice
             fv = new Vector3[vertexSlots];
             fn = new Vector3[vertexSlots];
             fuv = new Vector2[vertexSlots];
-            dirtyVerts = 0;
         }
         if (ft.Length < indexSlots)
         {
             ft = new int[indexSlots];
-            dirtyIndices = 0;
         }
     }
 
