@@ -94,7 +94,7 @@ public sealed partial class MCBlob
         }
         // A vertex lies on an edge of a surface cell; that cell's corners, and its neighbours' (which the walk also
         // reads), lie within two cells of it. Two more cells of room let the body move a little before the next pass.
-        const int margin = 3;
+        const int margin = 2;
         (boxX0, boxNX) = Span(lo.X, hi.X, _dimX, margin);
         (boxY0, boxNY) = Span(lo.Y, hi.Y, _dimY, margin);
         (boxZ0, boxNZ) = Span(lo.Z, hi.Z, _dimZ, margin);

@@ -311,7 +311,6 @@ public sealed partial class MCBlob
         cell.low = Vector128.Create(latticeX[x], latticeY[y], latticeZ[z], 0f);
         cell.high = Vector128.Create(latticeX[x + 1], latticeY[y + 1], latticeZ[z + 1], 0f);
         int mask = MarchingCubesTables.edgeTable[c];
-
         // A cell adds at most 12 vertices and 5 triangles (written as one row of 16 slots); when that may not fit, go
         // triangle by triangle.
         if (vertP + 12 > vertCap || triP + 16 > triCap)
@@ -569,8 +568,8 @@ public sealed partial class MCBlob
         return new Vector3(nx / len, ny / len, nz / len);
     }
 
-    // The normal of every vertex of the pass (calcNormal of each), four at a time. Done after the walk rather than
-    // as each vertex is made so that whole groups of four go through the blob loop together.
+    // The normal of every vertex of the pass (calcNormal of each), eight at a time. Done after the walk rather than
+    // as each vertex is made so that whole groups go through the blob loop together.
     [MethodImpl(hot)]
     private void makeNormals()
     {
@@ -578,48 +577,87 @@ public sealed partial class MCBlob
         var n = lat.fn;
         int count = vertP;
         int k = 0;
-        if (Vector128.IsHardwareAccelerated)
+        if (Avx2.IsSupported)
         {
-            for (; k + 4 <= count; k += 4)
+            // Vertices are x, y, z triples: eight of them are three vectors, taken apart into x, y and z by
+            // fixed shuffles and put back the same way.
+            ref float src = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(v));
+            ref float dst = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(n));
+            for (; k + 8 <= count; k += 8)
             {
-                var px = Vector128.Create(v[k].X, v[k + 1].X, v[k + 2].X, v[k + 3].X);
-                var py = Vector128.Create(v[k].Y, v[k + 1].Y, v[k + 2].Y, v[k + 3].Y);
-                var pz = Vector128.Create(v[k].Z, v[k + 1].Z, v[k + 2].Z, v[k + 3].Z);
-                calcNormal4(ref px, ref py, ref pz);
-                n[k] = new Vector3(px[0], py[0], pz[0]);
-                n[k + 1] = new Vector3(px[1], py[1], pz[1]);
-                n[k + 2] = new Vector3(px[2], py[2], pz[2]);
-                n[k + 3] = new Vector3(px[3], py[3], pz[3]);
+                var a = Vector256.LoadUnsafe(ref src, (nuint)(3 * k));
+                var b = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 8));
+                var c = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 16));
+                var px = Gather3(a, b, c, 0);
+                var py = Gather3(a, b, c, 1);
+                var pz = Gather3(a, b, c, 2);
+                calcNormal8(ref px, ref py, ref pz);
+                Scatter3(px, py, pz, ref Unsafe.Add(ref dst, 3 * k));
             }
         }
         for (; k < count; k++) n[k] = calcNormal(v[k]);
     }
 
-    // calcNormal for four points at once, lane by lane the same arithmetic; the normals replace the points.
+    // Lane j of the result is float 3j + axis of the 24 floats a, b, c.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Gather3(Vector256<float> a, Vector256<float> b, Vector256<float> c, int axis)
+    {
+        var lane = Vector256.Create(0, 3, 6, 9, 12, 15, 18, 21) + Vector256.Create(axis);
+        // The permute reads only the low three bits of each index.
+        var fromA = Avx2.PermuteVar8x32(a, lane);
+        var fromB = Avx2.PermuteVar8x32(b, lane);
+        var fromC = Avx2.PermuteVar8x32(c, lane);
+        var inB = Vector256.GreaterThanOrEqual(lane, Vector256.Create(8)).AsSingle();
+        var inC = Vector256.GreaterThanOrEqual(lane, Vector256.Create(16)).AsSingle();
+        return Vector256.ConditionalSelect(inC, fromC, Vector256.ConditionalSelect(inB, fromB, fromA));
+    }
+
+    // Writes eight x, y, z triples from the lanes of x, y and z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Scatter3(Vector256<float> x, Vector256<float> y, Vector256<float> z, ref float dst)
+    {
+        for (int part = 0; part < 3; part++)
+        {
+            // Float 8 part + j of the output is axis (8 part + j) % 3 of vertex (8 part + j) / 3.
+            var at = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7) + Vector256.Create(8 * part);
+            var vertex = Vector256.Create(
+                (8 * part) / 3, (8 * part + 1) / 3, (8 * part + 2) / 3, (8 * part + 3) / 3,
+                (8 * part + 4) / 3, (8 * part + 5) / 3, (8 * part + 6) / 3, (8 * part + 7) / 3);
+            var axis = at - vertex * Vector256.Create(3);
+            var fromX = Avx2.PermuteVar8x32(x, vertex);
+            var fromY = Avx2.PermuteVar8x32(y, vertex);
+            var fromZ = Avx2.PermuteVar8x32(z, vertex);
+            var isY = Vector256.Equals(axis, Vector256.Create(1)).AsSingle();
+            var isZ = Vector256.Equals(axis, Vector256.Create(2)).AsSingle();
+            Vector256.ConditionalSelect(isZ, fromZ, Vector256.ConditionalSelect(isY, fromY, fromX)).StoreUnsafe(ref dst, (nuint)(8 * part));
+        }
+    }
+
+    // calcNormal for eight points at once, lane by lane the same arithmetic; the normals replace the points.
     [MethodImpl(hot)]
-    private void calcNormal4(ref Vector128<float> px, ref Vector128<float> py, ref Vector128<float> pz)
+    private void calcNormal8(ref Vector256<float> px, ref Vector256<float> py, ref Vector256<float> pz)
     {
         var b = blobs!;
-        var min = Vector128.Create(minDistance);
-        Vector128<float> nx = default, ny = default, nz = default;
+        var min = Vector256.Create(minDistance);
+        Vector256<float> nx = default, ny = default, nz = default;
         for (int k = 0; k < b.Length; k++)
         {
             var r = b[k];
-            var dx = px - Vector128.Create(r.X);
-            var dy = py - Vector128.Create(r.Y);
-            var dz = pz - Vector128.Create(r.Z);
-            var d = Vector128.Sqrt(dx * dx + dy * dy + dz * dz);
-            d = Vector128.ConditionalSelect(Vector128.LessThan(d, min), min, d);
-            var w = Vector128.Create(0.5f * r.W) / (d * d * d);
+            var dx = px - Vector256.Create(r.X);
+            var dy = py - Vector256.Create(r.Y);
+            var dz = pz - Vector256.Create(r.Z);
+            var d = Vector256.Sqrt(dx * dx + dy * dy + dz * dz);
+            d = Vector256.ConditionalSelect(Vector256.LessThan(d, min), min, d);
+            var w = Vector256.Create(0.5f * r.W) / (d * d * d);
             nx += dx * w;
             ny += dy * w;
             nz += dz * w;
         }
-        var len = Vector128.Sqrt(nx * nx + ny * ny + nz * nz);
-        var none = ~Vector128.GreaterThan(len, Vector128<float>.Zero) | Vector128.Equals(len, Vector128.Create(float.PositiveInfinity));
-        px = Vector128.ConditionalSelect(none, Vector128<float>.Zero, nx / len);
-        py = Vector128.ConditionalSelect(none, Vector128<float>.One, ny / len);
-        pz = Vector128.ConditionalSelect(none, Vector128<float>.Zero, nz / len);
+        var len = Vector256.Sqrt(nx * nx + ny * ny + nz * nz);
+        var none = ~Vector256.GreaterThan(len, Vector256<float>.Zero) | Vector256.Equals(len, Vector256.Create(float.PositiveInfinity));
+        px = Vector256.ConditionalSelect(none, Vector256<float>.Zero, nx / len);
+        py = Vector256.ConditionalSelect(none, Vector256<float>.One, ny / len);
+        pz = Vector256.ConditionalSelect(none, Vector256<float>.Zero, nz / len);
     }
 
     /// <summary>
