@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Pebblequay.Game.Blob;
 
@@ -14,6 +15,11 @@ public sealed partial class MCBlob
 {
     // The box of lattice points for the next pass, from the last pass's vertices (none yet: boxNX is 0).
     private int boxX0, boxY0, boxZ0, boxNX, boxNY, boxNZ;
+
+    // Which rows of the box to sample: per column of lattice points (i * (dimY + 1) + j), bit b for points 8b to
+    // 8b + 7 along z. Only the shell around the last surface is sampled; the rest of the box (the
+    // body's inside, the box's far corners) is filled with NaN, which sends a cell that reads it to the lazy field.
+    private ushort[] boxRows = [];
 
     // The box of the pass under way: its first point, its size in cells (a cell at x is inside when 0 <= x - x0 < cx),
     // its row length along z (padded to whole vectors) and the stride between x planes. cx is 0 without a box.
@@ -39,6 +45,9 @@ public sealed partial class MCBlob
         ref var zs = ref MemoryMarshal.GetArrayDataReference(latticeZPadded);
         ref var dst = ref MemoryMarshal.GetArrayDataReference(box);
         var min = Vector256.Create(minDistance);
+        var unknown = Vector256.Create(float.NaN);
+        var rows = boxRows;
+        int stride = _dimY + 1, firstBlock = boxZ0 >> 3;
         for (int i = 0; i < boxNX; i++)
         {
             float px = latticeX[boxX0 + i];
@@ -46,8 +55,14 @@ public sealed partial class MCBlob
             {
                 float py = latticeY[boxY0 + j];
                 int at = i * plane + j * row;
+                int wanted = rows[(boxX0 + i) * stride + boxY0 + j] >> firstBlock;
                 for (int k = 0; k < boxNZ; k += 8)
                 {
+                    if ((wanted >> (k >> 3) & 1) == 0)
+                    {
+                        unknown.StoreUnsafe(ref dst, (nuint)(at + k));
+                        continue;
+                    }
                     var pz = Vector256.LoadUnsafe(ref zs, (nuint)(boxZ0 + k));
                     var sum = Vector256<float>.Zero;
                     for (int n = 0; n < b.Length; n++)
@@ -74,30 +89,92 @@ public sealed partial class MCBlob
         passBoxPlane = plane;
     }
 
-    /// <summary>The box for the next pass: the lattice points within two cells of this pass's vertices.</summary>
+    /// <summary>
+    /// The box for the next pass: the lattice points within two cells of this pass's vertices (lo and hi are their
+    /// bounds), and which rows of it to sample, from the columns <see cref="MarkRows"/> marked.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PlanBox(MesherLattice l)
+    private void PlanBox(Vector3 lo, Vector3 hi)
     {
-        int count = vertP;
-        if (count == 0)
+        if (vertP == 0)
         {
             boxNX = 0;
             return;
         }
-        var v = l.fv;
-        var lo = v[0];
-        var hi = v[0];
-        for (int k = 1; k < count; k++)
-        {
-            lo = Vector3.Min(lo, v[k]);
-            hi = Vector3.Max(hi, v[k]);
-        }
-        // A vertex lies on an edge of a surface cell; that cell's corners, and its neighbours' (which the walk also
-        // reads), lie within two cells of it. Two more cells of room let the body move a little before the next pass.
-        const int margin = 2;
         (boxX0, boxNX) = Span(lo.X, hi.X, _dimX, margin);
         (boxY0, boxNY) = Span(lo.Y, hi.Y, _dimY, margin);
         (boxZ0, boxNZ) = Span(lo.Z, hi.Z, _dimZ, margin);
+        // Rows start on whole blocks of eight, as the marks count them.
+        boxNZ += boxZ0 & 7;
+        boxZ0 &= ~7;
+        int stride = _dimY + 1, first = boxX0 * stride + boxY0;
+        Spread(boxRows.AsSpan(first), boxNX, stride, boxNY, 1);
+        Spread(boxRows.AsSpan(first), boxNY, 1, boxNX, stride);
+    }
+
+    // A vertex lies on an edge of a surface cell; that cell's corners, and its neighbours' (which the walk also reads),
+    // lie within two cells of the edge's first point p: points p - 2 to p + 2 on each axis. The box and its rows take
+    // one more above (p + 3), which also lets a body move a little before the next pass.
+    private const int margin = 2;
+
+    /// <summary>Clears the marks of the last planned box, before this pass's vertices mark theirs.</summary>
+    private void ClearRowMarks()
+    {
+        if (boxNX == 0) return;
+        int stride = _dimY + 1;
+        for (int i = 0; i < boxNX; i++) boxRows.AsSpan((boxX0 + i) * stride + boxY0, boxNY).Clear();
+    }
+
+    /// <summary>
+    /// Marks, in the column of lattice points of each of these eight vertices, the blocks of eight points along z that
+    /// hold points p - 2 to p + 3 (p: the vertex's lattice point below it on each axis).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void MarkRows(Vector256<float> x, Vector256<float> y, Vector256<float> z)
+    {
+        var half = Vector256.Create(0.5f);
+        var cx = Vector256.ConvertToInt32(Vector256.Floor((x + half) * Vector256.Create((float)_dimX)));
+        var cy = Vector256.ConvertToInt32(Vector256.Floor((y + half) * Vector256.Create((float)_dimY)));
+        var cz = Vector256.ConvertToInt32(Vector256.Floor((z + half) * Vector256.Create((float)_dimZ)));
+        cx = Vector256.Min(Vector256.Max(cx, Vector256<int>.Zero), Vector256.Create(_dimX));
+        cy = Vector256.Min(Vector256.Max(cy, Vector256<int>.Zero), Vector256.Create(_dimY));
+        var z0 = Vector256.Max(cz - Vector256.Create(margin), Vector256<int>.Zero) >>> 3;
+        var z1 = Vector256.Min(Vector256.Max(cz + Vector256.Create(margin + 1), Vector256<int>.Zero), Vector256.Create(_dimZ)) >>> 3;
+        var one = Vector256<uint>.One;
+        var bits = Avx2.ShiftLeftLogicalVariable(one, z0.AsUInt32()) | Avx2.ShiftLeftLogicalVariable(one, z1.AsUInt32());
+        var column = cx * Vector256.Create(_dimY + 1) + cy;
+        ref var rows = ref MemoryMarshal.GetArrayDataReference(boxRows);
+        for (int k = 0; k < 8; k++) Unsafe.Add(ref rows, column.GetElement(k)) |= (ushort)bits.GetElement(k);
+    }
+
+    /// <summary><see cref="MarkRows"/> for one vertex.</summary>
+    private void MarkRow(Vector3 p)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((p.X + 0.5f) * _dimX), 0, _dimX);
+        int cy = Math.Clamp((int)MathF.Floor((p.Y + 0.5f) * _dimY), 0, _dimY);
+        int cz = (int)MathF.Floor((p.Z + 0.5f) * _dimZ);
+        int z0 = Math.Max(cz - margin, 0) >> 3, z1 = Math.Clamp(cz + margin + 1, 0, _dimZ) >> 3;
+        boxRows[cx * (_dimY + 1) + cy] |= (ushort)(1 << z0 | 1 << z1);
+    }
+
+    // Along one axis of a box's columns (n of them, step apart; `lines` lines of them, lineStep apart): each column
+    // takes the marks of the columns from margin + 1 before it to margin after it (a vertex in column c needs points
+    // from c - margin to c + margin + 1).
+    private static void Spread(Span<ushort> rows, int n, int step, int lines, int lineStep)
+    {
+        Span<ushort> line = stackalloc ushort[n];
+        for (int l = 0; l < lines; l++)
+        {
+            int first = l * lineStep;
+            for (int c = 0; c < n; c++) line[c] = rows[first + c * step];
+            for (int c = 0; c < n; c++)
+            {
+                int from = Math.Max(0, c - margin - 1), to = Math.Min(n - 1, c + margin);
+                int m = 0;
+                for (int d = from; d <= to; d++) m |= line[d];
+                rows[first + c * step] = (ushort)m;
+            }
+        }
     }
 
     private static (int first, int count) Span(float lo, float hi, int cells, int margin)
@@ -109,7 +186,10 @@ public sealed partial class MCBlob
         return (first, last - first + 1);
     }
 
-    /// <summary>True when cell (x, y, z) lies inside this pass's sampled box; then its corner values are read from it.</summary>
+    /// <summary>
+    /// True when cell (x, y, z) lies inside this pass's box; then its corner values are read from it (NaN where the
+    /// box was not sampled).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool BoxCornerValues(int x, int y, int z, ref Vector128<float> low, ref Vector128<float> high)
     {

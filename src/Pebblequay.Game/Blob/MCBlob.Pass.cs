@@ -109,8 +109,9 @@ public sealed partial class MCBlob
         overflowed = false;
         SampleBox(l);
         march();
-        PlanBox(l);
-        makeNormals();
+        ClearRowMarks();
+        var (lo, hi) = makeNormals();
+        PlanBox(lo, hi);
         renderMesh(passLocalToWorld);
         var mesh = passMesh!;
         // Only the pass's own part is copied; the mesh clears the rest of its fixed-size arrays itself.
@@ -295,7 +296,9 @@ public sealed partial class MCBlob
     {
         cell.corner0 = PointIndex(x, y, z);
         ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
-        if (!BoxCornerValues(x, y, z, ref values, ref Unsafe.Add(ref values, 1))) cornerValues(ref cell, x, y, z);
+        if (!BoxCornerValues(x, y, z, ref values, ref Unsafe.Add(ref values, 1))
+            || (Vector128.Equals(values, values) & Vector128.Equals(Unsafe.Add(ref values, 1), Unsafe.Add(ref values, 1))).ExtractMostSignificantBits() != 0xF)
+            cornerValues(ref cell, x, y, z);
 
         // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
         var iso = Vector128.Create(passIso);
@@ -570,19 +573,28 @@ public sealed partial class MCBlob
 
     // The normal of every vertex of the pass (calcNormal of each), eight at a time. Done after the walk rather than
     // as each vertex is made so that whole groups go through the blob loop together.
+    // Also marks the rows the next pass's box samples around each vertex, and returns the vertices' bounds.
     [MethodImpl(hot)]
-    private void makeNormals()
+    private (Vector3 lo, Vector3 hi) makeNormals()
     {
         var v = lat.fv;
         var n = lat.fn;
         int count = vertP;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
         int k = 0;
-        if (Avx2.IsSupported)
+        if (Avx2.IsSupported && count >= 8)
         {
             // Vertices are x, y, z triples: eight of them are three vectors, taken apart into x, y and z by
             // fixed shuffles and put back the same way.
             ref float src = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(v));
             ref float dst = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(n));
+            var loX = Vector256.Create(float.PositiveInfinity);
+            var loY = loX;
+            var loZ = loX;
+            var hiX = Vector256.Create(float.NegativeInfinity);
+            var hiY = hiX;
+            var hiZ = hiX;
             for (; k + 8 <= count; k += 8)
             {
                 var a = Vector256.LoadUnsafe(ref src, (nuint)(3 * k));
@@ -591,11 +603,30 @@ public sealed partial class MCBlob
                 var px = Gather3(a, b, c, 0);
                 var py = Gather3(a, b, c, 1);
                 var pz = Gather3(a, b, c, 2);
+                loX = Vector256.Min(loX, px);
+                loY = Vector256.Min(loY, py);
+                loZ = Vector256.Min(loZ, pz);
+                hiX = Vector256.Max(hiX, px);
+                hiY = Vector256.Max(hiY, py);
+                hiZ = Vector256.Max(hiZ, pz);
+                MarkRows(px, py, pz);
                 calcNormal8(ref px, ref py, ref pz);
                 Scatter3(px, py, pz, ref Unsafe.Add(ref dst, 3 * k));
             }
+            for (int j = 0; j < 8; j++)
+            {
+                lo = Vector3.Min(lo, new Vector3(loX[j], loY[j], loZ[j]));
+                hi = Vector3.Max(hi, new Vector3(hiX[j], hiY[j], hiZ[j]));
+            }
         }
-        for (; k < count; k++) n[k] = calcNormal(v[k]);
+        for (; k < count; k++)
+        {
+            lo = Vector3.Min(lo, v[k]);
+            hi = Vector3.Max(hi, v[k]);
+            MarkRow(v[k]);
+            n[k] = calcNormal(v[k]);
+        }
+        return (lo, hi);
     }
 
     // Lane j of the result is float 3j + axis of the 24 floats a, b, c.

@@ -162,6 +162,9 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         latticeZ = AxisPositions(nz);
         latticeZPadded = new float[latticeZ.Length + 8];
         latticeZ.CopyTo(latticeZPadded, 0);
+        boxRows = new ushort[(nx + 1) * (ny + 1)];
+        // A box planned on the old lattice means nothing on this one.
+        boxNX = 0;
 
         // A cell's corners and edges lie at the same offsets from its corner 0 (its own coordinates) in every cell.
         // Edges are three to a lattice point, by axis, so cells that neighbour each other find theirs close together.
