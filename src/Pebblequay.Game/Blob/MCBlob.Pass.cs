@@ -108,10 +108,26 @@ public sealed partial class MCBlob
         triP = 0;
         overflowed = false;
         SampleBox(l);
+        if (windowPlanned) SetWindow(planX0, planY0, planZ0, planX1 - planX0, planY1 - planY0, planZ1 - planZ0);
+        else SetWindow(0, 0, 0, nx, ny, nz);
+        escaped = false;
         march();
+        if (escaped)
+        {
+            // The surface reached past the window (a body that moved far, a new seed search): the whole pass again,
+            // over the whole lattice.
+            SetWindow(0, 0, 0, nx, ny, nz);
+            stamp = l.NextStamp();
+            vertP = 0;
+            triP = 0;
+            overflowed = false;
+            escaped = false;
+            march();
+        }
         ClearRowMarks();
         var (lo, hi) = makeNormals();
         PlanBox(lo, hi);
+        PlanWindow(lo, hi);
         renderMesh(passLocalToWorld);
         var mesh = passMesh!;
         // Only the pass's own part is copied; the mesh clears the rest of its fixed-size arrays itself.
@@ -121,6 +137,7 @@ public sealed partial class MCBlob
         mesh.SetNormals(l.fn.AsSpan(0, vertP), outVerts);
         lastLattice = l;
         lastStamp = stamp;
+        (lastWinX0, lastWinY0, lastWinZ0, lastWinCX, lastWinCY, lastWinCZ) = (winX0, winY0, winZ0, winCX, winCY, winCZ);
         lastGeneration = l.generation;
         lat = null!;
     }
@@ -170,24 +187,97 @@ public sealed partial class MCBlob
     {
         var b = blobs!;
         var visited = lat.cells;
+        seedX0 = seedY0 = seedZ0 = int.MaxValue;
+        seedX1 = seedY1 = seedZ1 = int.MinValue;
         for (int k = 0; k < b.Length && !overflowed; k++)
         {
             var r = b[k];
             int x = (int)((r.X + 0.5f) * _dimX);
             int y = (int)((r.Y + 0.5f) * _dimY);
             int z = (int)((r.Z + 0.5f) * _dimZ);
+            if (getCube(x, y, z) < 0) continue;
+            int top = z;
             for (; z >= 0; z--)
             {
-                int ci = getCube(x, y, z);
-                if (ci < 0 || visited[ci] == stamp) break;
-                visited[ci] = stamp;
+                if (!InWindow(x, y, z))
+                {
+                    escaped = true;
+                    return;
+                }
+                ref int seen = ref visited[WindowCell(x, y, z)];
+                if (seen == stamp) break;
+                seen = stamp;
                 if (doCube(x, y, z))
                 {
                     if (!overflowed) recurseCube(x, y, z);
+                    if (escaped) return;
                     break;
                 }
             }
+            // The search's column, for the next pass's window.
+            seedX0 = Math.Min(seedX0, x);
+            seedX1 = Math.Max(seedX1, x);
+            seedY0 = Math.Min(seedY0, y);
+            seedY1 = Math.Max(seedY1, y);
+            seedZ0 = Math.Min(seedZ0, Math.Max(z, 0));
+            seedZ1 = Math.Max(seedZ1, top);
         }
+    }
+
+    // Set by a pass that would step outside its window; the cells its seed searches covered.
+    private bool escaped;
+    private int seedX0, seedY0, seedZ0, seedX1, seedY1, seedZ1;
+
+    private bool InWindow(int x, int y, int z) =>
+        (uint)(x - winX0) < (uint)winCX && (uint)(y - winY0) < (uint)winCY && (uint)(z - winZ0) < (uint)winCZ;
+
+    /// <summary>
+    /// The window for the next pass: the cells within four of this pass's vertices (a surface cell and the
+    /// neighbours the walk tries lie within three, and one more lets the body move a little) and the cells its seed
+    /// searches covered, with two to spare; the whole lattice when there was neither.
+    /// </summary>
+    private void PlanWindow(Vector3 lo, Vector3 hi)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
+        if (vertP > 0)
+        {
+            float ax = (lo.X + 0.5f) * _dimX, bx = (hi.X + 0.5f) * _dimX;
+            float ay = (lo.Y + 0.5f) * _dimY, by = (hi.Y + 0.5f) * _dimY;
+            float az = (lo.Z + 0.5f) * _dimZ, bz = (hi.Z + 0.5f) * _dimZ;
+            // Vertices far outside the lattice cannot be; should any be, the whole lattice it is.
+            if (!(ax >= -1f && bx <= _dimX + 1f && ay >= -1f && by <= _dimY + 1f && az >= -1f && bz <= _dimZ + 1f))
+            {
+                windowPlanned = false;
+                return;
+            }
+            x0 = (int)MathF.Floor(ax) - 4;
+            y0 = (int)MathF.Floor(ay) - 4;
+            z0 = (int)MathF.Floor(az) - 4;
+            x1 = (int)MathF.Floor(bx) + 5;
+            y1 = (int)MathF.Floor(by) + 5;
+            z1 = (int)MathF.Floor(bz) + 5;
+        }
+        if (seedX1 >= seedX0)
+        {
+            x0 = Math.Min(x0, seedX0 - 2);
+            y0 = Math.Min(y0, seedY0 - 2);
+            z0 = Math.Min(z0, seedZ0 - 2);
+            x1 = Math.Max(x1, seedX1 + 3);
+            y1 = Math.Max(y1, seedY1 + 3);
+            z1 = Math.Max(z1, seedZ1 + 3);
+        }
+        if (x1 < x0)
+        {
+            windowPlanned = false;
+            return;
+        }
+        planX0 = Math.Max(x0, 0);
+        planY0 = Math.Max(y0, 0);
+        planZ0 = Math.Max(z0, 0);
+        planX1 = Math.Min(x1, _dimX);
+        planY1 = Math.Min(y1, _dimY);
+        planZ1 = Math.Min(z1, _dimZ);
+        windowPlanned = planX1 > planX0 && planY1 > planY0 && planZ1 > planZ0;
     }
 
     // The step to each face neighbour along x, y and z, in the walk's order +x, -x, +y, -y, +z, -z.
@@ -207,7 +297,7 @@ public sealed partial class MCBlob
         int s = stamp;
         ref var stack = ref MemoryMarshal.GetArrayDataReference(lat.walk);
         int top = 0;
-        Push(ref stack, CubeIndex(x, y, z), x, y, z);
+        if (Push(ref stack, WindowCell(x, y, z), x, y, z)) return;
         while (top >= 0)
         {
             ref var f = ref Unsafe.Add(ref stack, top);
@@ -222,8 +312,6 @@ public sealed partial class MCBlob
             f.next = (byte)(dir + 1);
             int ni = f.cell + neighbourStep[dir];
             int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
-            // Whether the neighbour was visited and whether the surface passes through it are both close to coin
-            // tosses: classifying it first, even when it turns out visited, makes the two one branch.
             ref int seen = ref visited[ni];
             if (seen == s) continue;
             seen = s;
@@ -234,21 +322,30 @@ public sealed partial class MCBlob
             if (overflowed) return;
             // The stack holds at most every cell of the lattice, each pushed once.
             top++;
-            Push(ref Unsafe.Add(ref stack, top), ni, nx, ny, nz);
+            if (Push(ref Unsafe.Add(ref stack, top), ni, nx, ny, nz)) return;
         }
     }
 
+    // Puts a surface cell on the walk's stack, with the faces it has a neighbour behind. True (and the pass marked
+    // escaped) when one of those neighbours lies outside the window.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Push(ref MesherLattice.WalkFrame f, int cell, int x, int y, int z)
+    private bool Push(ref MesherLattice.WalkFrame f, int cell, int x, int y, int z)
     {
         f.cell = cell;
         f.x = (ushort)x;
         f.y = (ushort)y;
         f.z = (ushort)z;
         f.next = 0;
-        f.open = (byte)((x + 1 < _dimX ? 1 : 0) | (x > 0 ? 2 : 0)
+        int open = (x + 1 < _dimX ? 1 : 0) | (x > 0 ? 2 : 0)
             | (y + 1 < _dimY ? 4 : 0) | (y > 0 ? 8 : 0)
-            | (z + 1 < _dimZ ? 16 : 0) | (z > 0 ? 32 : 0));
+            | (z + 1 < _dimZ ? 16 : 0) | (z > 0 ? 32 : 0);
+        int inside = (x + 1 < winX0 + winCX ? 1 : 0) | (x > winX0 ? 2 : 0)
+            | (y + 1 < winY0 + winCY ? 4 : 0) | (y > winY0 ? 8 : 0)
+            | (z + 1 < winZ0 + winCZ ? 16 : 0) | (z > winZ0 ? 32 : 0);
+        f.open = (byte)open;
+        if (open == inside) return false;
+        escaped = true;
+        return true;
     }
 
     // The cell doCube is working on, on the stack: its corner 0 in the point array, its low and high corner
@@ -294,7 +391,7 @@ public sealed partial class MCBlob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int classify(int x, int y, int z, ref CellView cell)
     {
-        cell.corner0 = PointIndex(x, y, z);
+        cell.corner0 = WindowPoint(x, y, z);
         ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
         if (!BoxCornerValues(x, y, z, ref values, ref Unsafe.Add(ref values, 1))
             || (Vector128.Equals(values, values) & Vector128.Equals(Unsafe.Add(ref values, 1), Unsafe.Add(ref values, 1))).ExtractMostSignificantBits() != 0xF)

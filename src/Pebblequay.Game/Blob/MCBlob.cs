@@ -58,6 +58,15 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     private Int6 neighbourStep;
     private int builtX, builtY, builtZ;
 
+    // The window of cells the pass under way works in (its first cell and size), and the last pass's. A pass's
+    // lattice arrays cover only its window, planned around the last pass's surface and seed searches, so they stay
+    // small and close together in memory on a large lattice; a pass that would step outside it starts again over the
+    // whole lattice.
+    private int winX0, winY0, winZ0, winCX, winCY, winCZ;
+    private int lastWinX0, lastWinY0, lastWinZ0, lastWinCX, lastWinCY, lastWinCZ;
+    private bool windowPlanned;
+    private int planX0, planY0, planZ0, planX1, planY1, planZ1;
+
     // Where and with which stamp the last pass ran, so the lattice views below can tell what it left.
     private MesherLattice? lastLattice;
     private int lastStamp, lastGeneration;
@@ -166,9 +175,26 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         // A box planned on the old lattice means nothing on this one.
         boxNX = 0;
 
+        SetWindow(0, 0, 0, nx, ny, nz);
+        windowPlanned = false;
+        lastWinCX = 0;
+    }
+
+    /// <summary>
+    /// Lays the pass's lattice arrays out over the window of cells from (x0, y0, z0), cx by cy by cz of them, in the
+    /// lattice's own order (points l + (j + i (cy + 1)) (cz + 1) from the window's first point, cells likewise).
+    /// </summary>
+    private void SetWindow(int x0, int y0, int z0, int cx, int cy, int cz)
+    {
+        winX0 = x0;
+        winY0 = y0;
+        winZ0 = z0;
+        winCX = cx;
+        winCY = cy;
+        winCZ = cz;
         // A cell's corners and edges lie at the same offsets from its corner 0 (its own coordinates) in every cell.
         // Edges are three to a lattice point, by axis, so cells that neighbour each other find theirs close together.
-        int py = nz + 1, px = (ny + 1) * (nz + 1);
+        int py = cz + 1, px = (cy + 1) * (cz + 1);
         cornerOffset[0] = 0;
         cornerOffset[1] = px;
         cornerOffset[2] = px + py;
@@ -180,10 +206,10 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         for (int e = 0; e < 12; e++) edgeOffset[e] = 3 * cornerOffset[edgeLowCorner[e]] + edgeAxis[e];
         pointStepX = px;
         pointStepY = py;
-        neighbourStep[0] = ny * nz;
-        neighbourStep[1] = -ny * nz;
-        neighbourStep[2] = nz;
-        neighbourStep[3] = -nz;
+        neighbourStep[0] = cy * cz;
+        neighbourStep[1] = -cy * cz;
+        neighbourStep[2] = cz;
+        neighbourStep[3] = -cz;
         neighbourStep[4] = 1;
         neighbourStep[5] = -1;
     }
@@ -205,6 +231,26 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     private int PointIndex(int i, int j, int l) => l + (j + i * (_dimY + 1)) * (_dimZ + 1);
 
     private int CubeIndex(int i, int j, int l) => l + (j + i * _dimY) * _dimZ;
+
+    // Where lattice point (i, j, l) and cell (i, j, l) are in the pass's arrays, laid out over its window.
+    private int WindowPoint(int i, int j, int l) => l - winZ0 + (j - winY0 + (i - winX0) * (winCY + 1)) * (winCZ + 1);
+
+    private int WindowCell(int i, int j, int l) => l - winZ0 + (j - winY0 + (i - winX0) * winCY) * winCZ;
+
+    // Where the last pass left lattice point (i, j, l) and cell (i, j, l), or -1 outside its window.
+    private int LastWindowPoint(int i, int j, int l)
+    {
+        int a = i - lastWinX0, b = j - lastWinY0, c = l - lastWinZ0;
+        if ((uint)a > (uint)lastWinCX || (uint)b > (uint)lastWinCY || (uint)c > (uint)lastWinCZ) return -1;
+        return c + (b + a * (lastWinCY + 1)) * (lastWinCZ + 1);
+    }
+
+    private int LastWindowCell(int i, int j, int l)
+    {
+        int a = i - lastWinX0, b = j - lastWinY0, c = l - lastWinZ0;
+        if ((uint)a >= (uint)lastWinCX || (uint)b >= (uint)lastWinCY || (uint)c >= (uint)lastWinCZ) return -1;
+        return c + (b + a * lastWinCY) * lastWinCZ;
+    }
 
     /// <summary>The index of cell (x, y, z) (for <see cref="cube"/> and <see cref="cellStamp"/>), or -1 outside the lattice.</summary>
     internal int getCube(int x, int y, int z)
@@ -242,9 +288,10 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int rest = index / (_dimZ + 1);
         int j = rest % (_dimY + 1), i = rest / (_dimY + 1);
         var p = new mcPoint(latticeX[i], latticeY[j], latticeZ[l], i, j, l, this);
-        if (LastLattice() is { } lat && lat.points[index].stamp == lastStamp)
+        int at = LastWindowPoint(i, j, l);
+        if (LastLattice() is { } lat && at >= 0 && lat.points[at].stamp == lastStamp)
         {
-            p._i = lat.points[index].value;
+            p._i = lat.points[at].value;
             p.cntr = pctr;
         }
         return p;
@@ -254,9 +301,14 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     internal mcEdge edge(int index)
     {
         var e = new mcEdge(index % 3);
-        if (LastLattice() is { } lat && lat.edges[index].stamp == lastStamp && lastMesh is { } mesh)
+        int point = index / 3;
+        int l = point % (_dimZ + 1);
+        int rest = point / (_dimZ + 1);
+        int p = LastWindowPoint(rest / (_dimY + 1), rest % (_dimY + 1), l);
+        int at = 3 * p + index % 3;
+        if (LastLattice() is { } lat && p >= 0 && lat.edges[at].stamp == lastStamp && lastMesh is { } mesh)
         {
-            e.vi = lat.edges[index].vertex;
+            e.vi = lat.edges[at].vertex;
             e.v3 = mesh.vertices[e.vi];
             e.cntr = pctr;
         }
@@ -271,9 +323,12 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int j = rest % _dimY, i = rest / _dimY;
         var c = new mcCube(i, j, l);
         int corner0 = PointIndex(i, j, l);
-        for (int k = 0; k < 8; k++) c.points[k] = corner0 + cornerOffset[k];
-        for (int e = 0; e < 12; e++) c.edges[e] = 3 * corner0 + edgeOffset[e];
-        if (LastLattice() is { } lat && lat.cells[index] == lastStamp) c.cntr = pctr;
+        int py = _dimZ + 1, px = (_dimY + 1) * py;
+        for (int k = 0; k < 8; k++)
+            c.points[k] = corner0 + ((highXCorners >> k & 1) != 0 ? px : 0) + ((highYCorners >> k & 1) != 0 ? py : 0) + (k >> 2);
+        for (int e = 0; e < 12; e++) c.edges[e] = 3 * c.points[edgeLowCorner[e]] + edgeAxis[e];
+        int at = LastWindowCell(i, j, l);
+        if (LastLattice() is { } lat && at >= 0 && lat.cells[at] == lastStamp) c.cntr = pctr;
         return c;
     }
 
