@@ -95,6 +95,7 @@ public sealed partial class MCBlob
     // The lattice and stamp of the pass under way, set for the pass on the thread running it.
     private MesherLattice lat = null!;
     private int stamp;
+    private byte mark;
 
     [MethodImpl(hot)]
     private void ComputePass()
@@ -104,6 +105,7 @@ public sealed partial class MCBlob
         l.Fit((nx + 1) * (ny + 1) * (nz + 1), nx * ny * nz, BoxFloats(nx, ny, nz), outVerts, outIndices);
         lat = l;
         stamp = l.NextStamp();
+        mark = l.cellMark;
         vertP = 0;
         triP = 0;
         overflowed = false;
@@ -118,6 +120,7 @@ public sealed partial class MCBlob
             // over the whole lattice.
             SetWindow(0, 0, 0, nx, ny, nz);
             stamp = l.NextStamp();
+            mark = l.cellMark;
             vertP = 0;
             triP = 0;
             overflowed = false;
@@ -137,6 +140,7 @@ public sealed partial class MCBlob
         mesh.SetNormals(l.fn.AsSpan(0, vertP), outVerts);
         lastLattice = l;
         lastStamp = stamp;
+        lastMark = mark;
         (lastWinX0, lastWinY0, lastWinZ0, lastWinCX, lastWinCY, lastWinCZ) = (winX0, winY0, winZ0, winCX, winCY, winCZ);
         lastGeneration = l.generation;
         lat = null!;
@@ -204,9 +208,9 @@ public sealed partial class MCBlob
                     escaped = true;
                     return;
                 }
-                ref int seen = ref visited[WindowCell(x, y, z)];
-                if (seen == stamp) break;
-                seen = stamp;
+                ref byte seen = ref visited[WindowCell(x, y, z)];
+                if (seen == mark) break;
+                seen = mark;
                 if (doCube(x, y, z))
                 {
                     if (!overflowed) recurseCube(x, y, z);
@@ -294,7 +298,7 @@ public sealed partial class MCBlob
     internal void recurseCube(int x, int y, int z)
     {
         var visited = lat.cells;
-        int s = stamp;
+        byte s = mark;
         ref var stack = ref MemoryMarshal.GetArrayDataReference(lat.walk);
         int top = 0;
         if (Push(ref stack, WindowCell(x, y, z), x, y, z)) return;
@@ -312,7 +316,7 @@ public sealed partial class MCBlob
             f.next = (byte)(dir + 1);
             int ni = f.cell + neighbourStep[dir];
             int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
-            ref int seen = ref visited[ni];
+            ref byte seen = ref visited[ni];
             if (seen == s) continue;
             seen = s;
             Unsafe.SkipInit(out CellView cell);

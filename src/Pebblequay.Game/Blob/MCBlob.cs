@@ -70,6 +70,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     // Where and with which stamp the last pass ran, so the lattice views below can tell what it left.
     private MesherLattice? lastLattice;
     private int lastStamp, lastGeneration;
+    private byte lastMark;
 
     // What the last written pass was made from. A pass whose inputs are bit for bit the same would write the same
     // mesh, so it leaves the mesh alone (and its version unraised, so the host does not upload it again).
@@ -328,7 +329,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
             c.points[k] = corner0 + ((highXCorners >> k & 1) != 0 ? px : 0) + ((highYCorners >> k & 1) != 0 ? py : 0) + (k >> 2);
         for (int e = 0; e < 12; e++) c.edges[e] = 3 * c.points[edgeLowCorner[e]] + edgeAxis[e];
         int at = LastWindowCell(i, j, l);
-        if (LastLattice() is { } lat && at >= 0 && lat.cells[at] == lastStamp) c.cntr = pctr;
+        if (LastLattice() is { } lat && at >= 0 && lat.cells[at] == lastMark) c.cntr = pctr;
         return c;
     }
 

@@ -42,7 +42,8 @@ internal sealed class MesherLattice
     public Point[] points = [];
     // Three to a lattice point, by axis: the edges from point (i, j, l) towards +x, +y and +z.
     public Edge[] edges = [];
-    public int[] cells = [];
+    // Visit marks, one byte a cell: a cell carrying the pass's cellMark was visited by it.
+    public byte[] cells = [];
     public WalkFrame[] walk = [];
 
     // The field sampled ahead of the walk over a box of lattice points, rows along z (see MCBlob's box).
@@ -68,7 +69,8 @@ internal sealed class MesherLattice
         {
             points = new Point[Math.Max(pointCount, points.Length)];
             edges = new Edge[3 * points.Length];
-            cells = new int[Math.Max(cellCount, cells.Length)];
+            cells = new byte[Math.Max(cellCount, cells.Length)];
+            cellMark = 0;
             // A depth-first walk can hold every cell it visits at once.
             walk = new WalkFrame[cells.Length];
             stamp = 0;
@@ -86,15 +88,25 @@ internal sealed class MesherLattice
         }
     }
 
-    /// <summary>A stamp no point, edge or cell carries yet.</summary>
+    /// <summary>The cell mark of the latest pass; raised with the stamp.</summary>
+    public byte cellMark;
+
+    /// <summary>A stamp no point or edge carries yet, and a cell mark no cell carries yet (see <see cref="cellMark"/>).</summary>
     public int NextStamp()
     {
+        if (cellMark == byte.MaxValue)
+        {
+            // Every mark is taken: clear them and start again (once in 255 passes).
+            Array.Clear(cells);
+            cellMark = 0;
+            generation++;
+        }
+        cellMark++;
         if (stamp == int.MaxValue)
         {
             // About to wrap: clear every mark so "stamped by this pass" stays true only of this pass.
             Array.Clear(points);
             Array.Clear(edges);
-            Array.Clear(cells);
             stamp = 0;
             generation++;
         }
