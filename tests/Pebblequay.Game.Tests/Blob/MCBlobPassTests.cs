@@ -276,9 +276,11 @@ public class MCBlobPassTests
         var part = blob.BlobObjectsLocations[0].transform;
         var home = part.localPosition;
 
-        // Both counters at once: the mesher's own and the stamp of the thread's lattice the pass marks cells with.
+        // All counters at once: the mesher's own, the stamp of the thread's lattice the pass marks points and edges
+        // with, and the byte it marks visited cells with.
         blob.pctr = int.MaxValue - 1;
         MesherLattice.ForThisThread.stamp = int.MaxValue - 1;
+        MesherLattice.ForThisThread.cellMark = byte.MaxValue - 1;
         for (int f = 0; f < 4; f++)
         {
             // Away and back, so every frame runs a pass (an unchanged body is not meshed again).
@@ -291,6 +293,7 @@ public class MCBlobPassTests
         // Max, then the stamps were cleared and counting began again.
         Assert.Equal(3, blob.pctr);
         Assert.Equal(3, MesherLattice.ForThisThread.stamp);
+        Assert.Equal(3, MesherLattice.ForThisThread.cellMark);
     }
 
     [Fact]
