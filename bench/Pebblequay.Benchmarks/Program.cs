@@ -5,7 +5,7 @@ namespace Pebblequay.Benchmarks;
 public static class Program
 {
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*'
-    // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- mesher-pass [passes]   (a quick side-by-side timer)
+    // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- mesher-pass [passes [cells [iso]]]   (a quick side-by-side timer)
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "mesher-pass")

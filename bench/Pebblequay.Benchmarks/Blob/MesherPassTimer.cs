@@ -5,8 +5,9 @@ namespace Pebblequay.Benchmarks.Blob;
 /// <summary>
 /// A quick side-by-side timer for the mesher, lighter than a full benchmark run so two builds can be run in turn on a
 /// busy machine: for each lattice size and iso level, the median time of a surface-walk pass and of a full-lattice
-/// scan over the same body, the walk's cost per visited cell and the bytes a pass allocates.
-/// dotnet bench/Pebblequay.Benchmarks/bin/Release/net10.0/Pebblequay.Benchmarks.dll mesher-pass [passes]
+/// scan over the same body, the walk's cost per visited cell and the bytes a pass allocates. A lattice size and an iso
+/// level after the passes run that case alone (for a profiler).
+/// dotnet bench/Pebblequay.Benchmarks/bin/Release/net10.0/Pebblequay.Benchmarks.dll mesher-pass [passes [cells [iso]]]
 /// </summary>
 internal static class MesherPassTimer
 {

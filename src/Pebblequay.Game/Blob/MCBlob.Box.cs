@@ -9,8 +9,10 @@ namespace Pebblequay.Game.Blob;
 // will read lie close to where last pass's surface was: sampling that box in one sweep, eight points at a time, costs
 // less than computing the points one face at a time as the walk reaches them (measured from 20 to 120 cells a side,
 // at both the default and the game's iso level: the box is always the cheaper, by 15 to 30%), and the walk then
-// reads values without checking marks. Cells outside the box (a body that jumped, a seed search far from any surface) fall back to the lazy
-// field, so the box only ever changes the speed, never the mesh: both compute each point with the same arithmetic.
+// reads values without checking marks. Only the rows of the box near the last surface are sampled (the box's far
+// corners and the body's inside are not read by the walk); the rest reads as NaN. Cells outside the box or touching an
+// unsampled point (a body that jumped, a seed search far from any surface) fall back to the lazy field, so the box
+// only ever changes the speed, never the mesh: both compute each point with the same arithmetic.
 public sealed partial class MCBlob
 {
     // The box of lattice points for the next pass, from the last pass's vertices (none yet: boxNX is 0).
