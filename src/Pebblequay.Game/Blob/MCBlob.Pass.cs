@@ -806,7 +806,39 @@ public sealed partial class MCBlob
         int nv = vertP;
         var normals = l.fn;
         var uv = l.fuv;
-        for (int k = 0; k < nv; k++)
+        int k = 0;
+        if (Avx2.IsSupported && Fma.IsSupported)
+        {
+            // Eight at a time, with the same operations in the same order as the one-at-a-time form below: the
+            // runtime's Vector3.Transform multiplies and adds fused where the processor can (the mesh tests compare
+            // the two bit for bit).
+            ref float src = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(normals));
+            ref float dst = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetArrayDataReference(uv));
+            var one = Vector256<float>.One;
+            var half = Vector256.Create(0.5f);
+            for (; k + 8 <= nv; k += 8)
+            {
+                var a = Vector256.LoadUnsafe(ref src, (nuint)(3 * k));
+                var b = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 8));
+                var c = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 16));
+                var nx = Gather3(a, b, c, 0);
+                var ny = Gather3(a, b, c, 1);
+                var nz = Gather3(a, b, c, 2);
+                var qx = Fma.MultiplyAdd(Vector256.Create(m.M31), nz, Fma.MultiplyAdd(Vector256.Create(m.M21), ny, Vector256.Create(m.M11) * nx)) + Vector256.Create(m.M41);
+                var qy = Fma.MultiplyAdd(Vector256.Create(m.M32), nz, Fma.MultiplyAdd(Vector256.Create(m.M22), ny, Vector256.Create(m.M12) * nx)) + Vector256.Create(m.M42);
+                var qz = Fma.MultiplyAdd(Vector256.Create(m.M33), nz, Fma.MultiplyAdd(Vector256.Create(m.M23), ny, Vector256.Create(m.M13) * nx)) + Vector256.Create(m.M43);
+                var len = Vector256.Sqrt(qx * qx + qy * qy + qz * qz);
+                var some = Vector256.GreaterThan(len, Vector256<float>.Zero);
+                var u = (Vector256.ConditionalSelect(some, qx / len, Vector256<float>.Zero) + one) * half;
+                var w = (Vector256.ConditionalSelect(some, qy / len, Vector256<float>.Zero) + one) * half;
+                // Interleaved as (u, w) pairs: lanes 0-3 then 4-7.
+                var low = Avx.UnpackLow(u, w);
+                var high = Avx.UnpackHigh(u, w);
+                Avx.Permute2x128(low, high, 0x20).StoreUnsafe(ref dst, (nuint)(2 * k));
+                Avx.Permute2x128(low, high, 0x31).StoreUnsafe(ref dst, (nuint)(2 * k + 8));
+            }
+        }
+        for (; k < nv; k++)
         {
             var q = Vector3.Transform(normals[k], m);
             float len = q.Length();
