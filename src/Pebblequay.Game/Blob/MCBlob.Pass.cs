@@ -359,7 +359,7 @@ public sealed partial class MCBlob
         public int corner0;
         public Vector128<float> low, high;
         public Float8 value;
-        public Int16 vertex;
+        public Int16Row vertex;
 
         // Corner k's position: per axis, the high coordinate where corner k lies one step up that axis.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -449,7 +449,7 @@ public sealed partial class MCBlob
         // or cleared when the mesh is written.
         ref int tri = ref lat.ft[triP];
         ref byte order = ref cellTriangles[c * MarchingCubesTables.rowLength];
-        ref var vertex = ref Unsafe.As<Int16, int>(ref cell.vertex);
+        ref var vertex = ref Unsafe.As<Int16Row, int>(ref cell.vertex);
         if (Avx512F.IsSupported)
         {
             var index = Avx512F.ConvertToVector512Int32(Vector128.LoadUnsafe(ref order));

@@ -352,7 +352,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     }
 
     [InlineArray(16)]
-    private struct Int16
+    private struct Int16Row
     {
         private int element;
     }
