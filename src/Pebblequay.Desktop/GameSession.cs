@@ -84,7 +84,8 @@ public sealed class GameSession : IDisposable
             {
                 lastGoal = autopilot.goal;
                 var at = Pebblequay.Engine.Core.Object.FindObjectOfType<PlayerController>()?.transform.position ?? default;
-                Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {lastGoal} at ({at.X:0.0}, {at.Z:0.0})");
+                var named = autopilot.goalName.Length > 0 ? autopilot.goalName + ": " : "";
+                Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {named}{lastGoal} at ({at.X:0.0}, {at.Z:0.0})");
             }
         }
         frameWatch.Restart();

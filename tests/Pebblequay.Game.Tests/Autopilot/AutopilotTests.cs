@@ -105,6 +105,15 @@ public class AutopilotTests
         Assert.Equal(0, g.rt.exceptionCount);
     }
 
+    /// <summary>
+    /// Every button's object renamed: the autopilot presses the HUD's own buttons through the references the HUD
+    /// builder made, so it plays on whatever the objects are called.
+    /// </summary>
+    private static void RenameEveryButton()
+    {
+        foreach (var b in Object.FindObjectsOfType<Button>(includeInactive: true)) b.name = b.gameObject.name = "Renamed";
+    }
+
     /// <summary>Two big slimes in the first pen: it is full, and the next pen costs more than the purse holds.</summary>
     private static Ferm FillFirstPen()
     {
@@ -132,6 +141,7 @@ public class AutopilotTests
         g.rt.LoadSceneNow(GameScenes.Map1);
         g.Frames(3);
         var pen = FillFirstPen();
+        RenameEveryButton();
         var player = Object.FindObjectOfType<PlayerController>()!;
         var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 4);
         var goals = new List<string>();
@@ -169,6 +179,7 @@ public class AutopilotTests
         player.costModernizeGun = player.costModernizeCapacity = 1e6f;
         player.money = Map1Data.SecondPenCost + Map1Data.ThirdPenCost;
         var pens = Object.FindObjectsOfType<Ferm>().ToDictionary(f => f.fermId);
+        RenameEveryButton();
         var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 6);
         var goals = new List<string>();
         for (int frame = 0; frame < 150 * 50 && !pens[3].purchased; frame++)

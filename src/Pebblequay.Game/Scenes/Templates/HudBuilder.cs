@@ -21,11 +21,11 @@ public static class HudBuilder
     /// <param name="loreKeys">The keys of the map's lore pages in the language files; page i is shown by <see cref="UI.SetActiveHistory"/>(i).</param>
     public static HudWidgets Build(IReadOnlyList<string> loreKeys)
     {
-        var w = new HudWidgets();
         var canvas = Canvas.Create("HUD", new Vector2(720f, 1280f), 0.5f);
-        w.canvas = canvas;
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<UI>();
+        var w = canvas.gameObject.AddComponent<HudWidgets>();
+        w.canvas = canvas;
         w.ui = ui;
 
         // Behind everything: a press on a widget never steers.

@@ -2,9 +2,11 @@ namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// What <see cref="HudBuilder"/> made besides the <see cref="UI"/> component: the widgets the player owns and the
-/// buttons a map builder binds to the operations of its player, level manager and stations.
+/// buttons a map builder binds to the operations of its player, level manager and stations. It sits on the HUD's
+/// canvas beside the <see cref="UI"/>, so whatever presses the buttons from outside (the autopilot, tests) finds
+/// them by type, not by object name.
 /// </summary>
-public sealed class HudWidgets
+public sealed class HudWidgets : Component
 {
     public UI ui = null!;
     public Canvas canvas = null!;
