@@ -65,7 +65,7 @@ public static class GameScenes
         new(SlimeKindsScene.LightningName, SlimeKindsScene.LightningIndex, Kind.Look, SlimeKindsScene.BuildLightning, "a lightning slime in the middle of a flash"),
         new(SlimeKindsScene.MapName, SlimeKindsScene.MapIndex, Kind.Look, () => MapScene.Build("maps/kinds-map.json"), "the first map with meadows of the special kinds beside its own"),
         new(VacuumDemoScene.TourName, 934, Kind.Look, () => VacuumDemoScene.Build(VacuumDemoDirector.Mode.Tour), "the character at the mechanic, the boat and the lore table"),
-        new(JellyLampScene.Name, JellyLampScene.BuildIndex, Kind.Look, JellyLampScene.Build, "the jelly lamp beside the mechanic's workbench: metaballs on the compute device"),
+        new(JellyLampScene.Name, JellyLampScene.BuildIndex, Kind.Look, JellyLampScene.Build, "the jelly lamp beside the mechanic's booth: metaballs on the compute device"),
         new(MetaballBenchScene.NameFor(32), 701, Kind.Look, () => MetaballBenchScene.Build(32), "8 bouncing metaballs on a grid of 32 cells a side, for timing the compute device"),
         new(MetaballBenchScene.NameFor(64), 702, Kind.Look, () => MetaballBenchScene.Build(64), "8 bouncing metaballs on a grid of 64 cells a side, for timing the compute device"),
         new(MetaballBenchScene.NameFor(128), 703, Kind.Look, () => MetaballBenchScene.Build(128), "8 bouncing metaballs on a grid of 128 cells a side, for timing the compute device"),

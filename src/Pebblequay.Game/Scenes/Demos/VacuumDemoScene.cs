@@ -18,6 +18,8 @@ public static class VacuumDemoScene
     public static readonly Vector3 BuyerAt = new(5f, 0f, 7.5f);
     public static readonly Vector3 MechanicAt = new(7.5f, 0f, -1f);
     public static readonly Vector3 LoreAt = new(-7f, 0f, -2f);
+    /// <summary>The boat's booth, at the end of a jetty beyond the pen.</summary>
+    public static readonly Vector3 BoatAt = new(0f, 0f, 20f);
 
     /// <summary>What a wild slime of this island is worth per crystal; one crystal pays for the first pump upgrade.</summary>
     public const float SlimeCost = 25f;
@@ -51,10 +53,11 @@ public static class VacuumDemoScene
         player.slimeToFermTemplate = kit.slime;
 
         var pen = PenBuilder.Build(new PenBuilder.Pen { fermId = 1, position = PenAt, isFirst = true, timeToSpawn = 2f, maxFlowers = 2 }, kit);
-        StationBuilder.Buyer(BuyerAt, yaw: 0f);
-        StationBuilder.Mechanic(MechanicAt, yaw: 90f);
+        // The booths face the home spot, as a map's do.
+        StationBuilder.Buyer(BuyerAt, yaw: 180f);
+        StationBuilder.Mechanic(MechanicAt, yaw: -90f);
         StationBuilder.LoreTable(LoreAt, id: 1, page: 1, yaw: -90f);
-        StationBuilder.Boat(new Vector3(0f, 0f, 14.5f), yaw: 0f, pierLength: 7f);
+        StationBuilder.Boat(BoatAt, yaw: 180f, jettyFrom: new Vector3(0f, 0f, 14.5f));
 
         var body = SlimeTemplates.OrdinaryBody();
         body.crystalCost = SlimeCost;
@@ -120,7 +123,7 @@ public sealed class VacuumDemoDirector : Behaviour
             case Mode.Tour:
                 {
                     var wait = Wait.Seconds(2f);
-                    Vector3[] spots = [VacuumDemoScene.MechanicAt + new Vector3(-2.4f, 0f, -1.2f), new(-0.3f, 0f, 19.9f), VacuumDemoScene.LoreAt + new Vector3(2.2f, 0f, -1.5f)];
+                    Vector3[] spots = [VacuumDemoScene.MechanicAt + new Vector3(-2.4f, 0f, -1.2f), VacuumDemoScene.BoatAt + new Vector3(0f, 0f, -1.4f), VacuumDemoScene.LoreAt + new Vector3(2.2f, 0f, -1.5f)];
                     foreach (var spot in spots)
                     {
                         player.transform.position = spot;

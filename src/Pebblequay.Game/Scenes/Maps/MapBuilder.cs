@@ -137,13 +137,7 @@ public static class MapBuilder
                 Guard(g, kit, b, canvas);
             foreach (var s in m.stations.Where(s => Here(s.at) && s.kind == "boat"))
             {
-                var boat = MapPieces.Station("Boat", "Boat", s.at, s.yaw, s.color ?? Color.FromBytes(230, 80, 80), reach: 1.8f);
-                MapPieces.Boat(boat.transform, new Vector3(0f, -0.6f, -3.5f));
-                if (s.jettyFrom is { } from)
-                {
-                    var along = Vector3.Normalize(s.at - from);
-                    MapScenery.Walkway("Jetty", from - along * 0.5f, s.at + along * 1.6f, 2.6f);
-                }
+                var boat = StationBuilder.Boat(s.at, s.yaw, s.color, s.jettyFrom);
                 Sights(boat.transform, s.at);
                 b.stations.Add(boat);
             }
@@ -253,14 +247,7 @@ public static class MapBuilder
 
     /// <summary>A buyer's or a mechanic's booth with its keeper.</summary>
     private static GameObject Shop(StationLayout s)
-    {
-        bool buyer = s.kind == "buyer";
-        var colour = s.color ?? (buyer ? Color.FromBytes(90, 170, 240) : Color.FromBytes(245, 160, 60));
-        var name = buyer ? "Buyer" : "Mechanic";
-        var station = MapPieces.Station(name, name, s.at, s.yaw, colour);
-        MapPieces.Keeper(station, colour);
-        return station;
-    }
+        => s.kind == "buyer" ? StationBuilder.Buyer(s.at, s.yaw, s.color) : StationBuilder.Mechanic(s.at, s.yaw, s.color);
 
     /// <summary>The island's zone: a trigger box over the whole island that tells its pens when the player is there.</summary>
     private static void IslandZone(SlimeZone zone, IslandLayout isl, Ferm[] pens)

@@ -162,12 +162,12 @@ public static class ComicSets
         var go = new GameObject("Sailboat");
         go.transform.position = s.origin + at;
         go.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
-        MapPieces.Boat(go.transform, Vector3.Zero);
+        StationBuilder.BoatModel(go.transform, Vector3.Zero);
         return go.transform;
     }
 
     /// <summary>The pier and moored boat of a map's jetty, from a point on the shore.</summary>
-    public static void Jetty(Stage s, Vector3 shore, float yaw, float length = 6f) => StationBuilder.Boat(s.origin + shore, yaw, length, SeaLevel);
+    public static void Jetty(Stage s, Vector3 shore, float yaw, float length = 6f) => StationBuilder.Pier(s.origin + shore, yaw, length, SeaLevel);
 
     private static readonly Material plankMat = new() { name = "LoosePlank", color = Color.FromBytes(170, 118, 70) };
     private static readonly Material hutWall = new() { name = "HutWall", color = Color.FromBytes(244, 232, 208) };

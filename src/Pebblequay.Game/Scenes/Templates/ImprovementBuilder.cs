@@ -23,8 +23,7 @@ public static class ImprovementBuilder
     /// </summary>
     public static Builder Build(int islandId, Vector3 station, float yaw, Vector3 site, string kind, int price, float multiplier)
     {
-        var stall = MapPieces.Station("Builder" + NumberText.Format(islandId), "Builder", station, yaw, Color.FromBytes(120, 190, 110));
-        MapPieces.Keeper(stall, Color.FromBytes(120, 190, 110));
+        var stall = StationBuilder.Builder("Builder" + NumberText.Format(islandId), station, yaw);
 
         // The camera looks at the site from the stall's side while the player stands there.
         var target = new GameObject("BuilderView" + NumberText.Format(islandId));

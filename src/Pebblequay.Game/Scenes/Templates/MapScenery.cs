@@ -9,6 +9,7 @@ public static class MapScenery
 {
     public static readonly Material wood = new() { name = "Wood", color = Color.FromBytes(170, 118, 70) };
     public static readonly Material darkWood = new() { name = "DarkWood", color = Color.FromBytes(120, 82, 52) };
+    public static readonly Material white = new() { name = "White", color = Color.FromBytes(245, 245, 240) };
     public static readonly Material leaves = new() { name = "Leaves", color = Color.FromBytes(84, 168, 72) };
     public static readonly Material darkLeaves = new() { name = "DarkLeaves", color = Color.FromBytes(58, 132, 70) };
     public static readonly Material bark = new() { name = "Bark", color = Color.FromBytes(122, 86, 60) };

@@ -1,112 +1,144 @@
 namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
-/// The stations a map places, one call each: the crystal buyer's stall, the mechanic's workbench, the boat at its
-/// pier and the lore table. Each stands on the ground at the given position, its front (where the player walks
-/// up to it) toward -z before the given turn about the vertical, and carries a trigger with the station's tag that
-/// reaches a little in front of it, plus solid colliders for what the character should not walk through.
+/// Every station a scene places, in one look: a booth (counter, posts and a striped awning in the station's
+/// colour) with its keeper for the crystal buyer, the mechanic and the builders; the boat moored behind its booth;
+/// the lore table. A booth's front, where the player walks up to it, is its +z before the given turn about the
+/// vertical; the keeper stands behind the counter. Each station is a solid booth inside a larger trigger tagged for
+/// the player's dispatch. The wood is the scenery's own, so stalls, fences and walkways match.
 /// </summary>
 public static class StationBuilder
 {
-    private static readonly Material Wood = new() { name = "Wood", color = Color.FromBytes(168, 116, 72) };
-    private static readonly Material DarkWood = new() { name = "DarkWood", color = Color.FromBytes(118, 78, 48) };
-    private static readonly Material Canvas = new() { name = "Awning", color = Color.FromBytes(238, 84, 84) };
-    private static readonly Material CanvasLight = new() { name = "AwningLight", color = Color.FromBytes(250, 244, 232) };
-    private static readonly Material Metal = new() { name = "Metal", color = Color.FromBytes(150, 164, 178) };
-    private static readonly Material DarkMetal = new() { name = "DarkMetal", color = Color.FromBytes(84, 92, 104) };
-    private static readonly Material Gem = new() { name = "SignGem", look = Material.Look.Gem, color = Color.FromBytes(120, 220, 255) };
-    private static readonly Material Gold = new() { name = "Gold", color = Color.FromBytes(250, 200, 60) };
-    private static readonly Material Stone = new() { name = "Stone", color = Color.FromBytes(160, 160, 170) };
-    private static readonly Material Skin = new() { name = "Skin", color = Color.FromBytes(240, 196, 156) };
-    private static readonly Material Apron = new() { name = "Apron", color = Color.FromBytes(70, 150, 110) };
-    private static readonly Material Hull = new() { name = "Hull", color = Color.FromBytes(224, 108, 64) };
-    private static readonly Material Sail = new() { name = "Sail", color = Color.FromBytes(252, 250, 240), doubleSided = true };
-    private static readonly Material Ink = new() { name = "Ink", color = Color.FromBytes(30, 30, 40) };
+    private static readonly Mesh box = Primitives.Box(Vector3.One);
+    private static readonly Mesh roundBody = Primitives.Sphere(0.5f, 14, 8);
+    private static readonly Mesh cone = Primitives.Cone(0.5f, 1f, 10);
+    private static readonly Material hull = new() { name = "Hull", color = Color.FromBytes(190, 90, 60) };
+    private static readonly Material sail = new() { name = "Sail", color = Color.FromBytes(250, 246, 232), doubleSided = true };
+    private static readonly Material loreStone = new() { name = "LoreStone", color = Color.FromBytes(160, 160, 170) };
+    private static readonly Material rune = new() { name = "Rune", look = Material.Look.Gem, color = Color.FromBytes(120, 220, 255) };
 
-    /// <summary>The crystal buyer: a market stall with a striped awning, a gem sign and the trader behind the counter.</summary>
-    public static GameObject Buyer(Vector3 position, float yaw = 0f)
+    public static readonly Color BuyerColor = Color.FromBytes(90, 170, 240);
+    public static readonly Color MechanicColor = Color.FromBytes(245, 160, 60);
+    public static readonly Color BuilderColor = Color.FromBytes(120, 190, 110);
+    public static readonly Color BoatColor = Color.FromBytes(230, 80, 80);
+
+    /// <summary>The crystal buyer's booth and keeper, its trigger tagged "Buyer".</summary>
+    public static GameObject Buyer(Vector3 at, float yaw, Color? color = null) => Staffed("Buyer", "Buyer", at, yaw, color ?? BuyerColor);
+
+    /// <summary>The mechanic's booth and keeper, its trigger tagged "Mechanic".</summary>
+    public static GameObject Mechanic(Vector3 at, float yaw, Color? color = null) => Staffed("Mechanic", "Mechanic", at, yaw, color ?? MechanicColor);
+
+    /// <summary>An island builder's booth and keeper, its trigger (named <paramref name="name"/> + "Zone") tagged "Builder".</summary>
+    public static GameObject Builder(string name, Vector3 at, float yaw) => Staffed(name, "Builder", at, yaw, BuilderColor);
+
+    /// <summary>
+    /// The boat: a booth at the end of the jetty, its trigger tagged "Boat", and the boat moored on the sea behind
+    /// it. With <paramref name="jettyFrom"/>, a plank jetty runs from that point on the shore out past the booth.
+    /// </summary>
+    public static GameObject Boat(Vector3 at, float yaw, Color? color = null, Vector3? jettyFrom = null)
     {
-        var root = Root("Buyer", "Buyer", position, yaw, new Vector3(3.4f, 2.2f, 3f), new Vector3(0f, 1.1f, -0.9f));
-        var t = root.transform;
-        Solid(Part("Counter", Primitives.Box(new Vector3(2.2f, 0.9f, 0.7f)), Wood, t, new Vector3(0f, 0.45f, 0f)), new Vector3(2.2f, 0.9f, 0.7f));
-        Part("CounterTop", Primitives.Box(new Vector3(2.4f, 0.08f, 0.85f)), DarkWood, t, new Vector3(0f, 0.94f, 0f));
-        foreach (float x in new[] { -1.1f, 1.1f })
+        var boat = Booth("Boat", "Boat", at, yaw, color ?? BoatColor, reach: 1.8f);
+        BoatModel(boat.transform, new Vector3(0f, -0.6f, -3.5f));
+        if (jettyFrom is { } from)
         {
-            Part("PostFront", Primitives.Cylinder(0.06f, 2.3f, 10), DarkWood, t, new Vector3(x, 1.15f, -0.35f));
-            Part("PostBack", Primitives.Cylinder(0.06f, 2.5f, 10), DarkWood, t, new Vector3(x, 1.25f, 0.9f));
+            var along = Vector3.Normalize(at - from);
+            MapScenery.Walkway("Jetty", from - along * 0.5f, at + along * 1.6f, 2.6f);
         }
-        // A striped awning sloping down to the front.
-        for (int i = 0; i < 6; i++)
-        {
-            var stripe = Part("Awning" + i, Primitives.Box(new Vector3(0.42f, 0.05f, 1.6f)), i % 2 == 0 ? Canvas : CanvasLight, t, new Vector3(-1.05f + 0.42f * i, 2.42f, 0.28f));
-            stripe.transform.localRotation = EulerMath.FromEuler(-12f, 0f, 0f);
-        }
-        // The trader.
-        Part("TraderBody", Primitives.Capsule(0.26f, 0.9f), Apron, t, new Vector3(0f, 1.15f, 0.55f));
-        var head = Part("TraderHead", Primitives.Sphere(0.22f, 18, 10), Skin, t, new Vector3(0f, 1.78f, 0.55f));
-        Part("EyeL", Primitives.Sphere(0.035f, 8, 5), Ink, head.transform, new Vector3(-0.08f, 0.04f, -0.19f));
-        Part("EyeR", Primitives.Sphere(0.035f, 8, 5), Ink, head.transform, new Vector3(0.08f, 0.04f, -0.19f));
-        Part("Hat", Primitives.Cylinder(0.24f, 0.12f, 16), Gold, head.transform, new Vector3(0f, 0.2f, 0f));
-        // The sign: a board with a big gem on top and a coin.
-        Part("SignPost", Primitives.Cylinder(0.05f, 0.6f, 8), DarkWood, t, new Vector3(0f, 2.75f, 0.1f));
-        var board = Part("SignBoard", Primitives.Box(new Vector3(1f, 0.42f, 0.08f)), Wood, t, new Vector3(0f, 3.0f, 0f));
-        Part("SignCoin", Primitives.Cylinder(0.14f, 0.04f, 16), Gold, board.transform, new Vector3(-0.28f, 0f, -0.06f)).transform.localRotation = EulerMath.FromEuler(90f, 0f, 0f);
-        Part("SignGem", Primitives.Crystal(0.14f, 0.34f, 6), Gem, board.transform, new Vector3(0.26f, -0.12f, -0.08f));
-        // Crystals for sale on the counter.
-        for (int i = 0; i < 3; i++)
-            Part("ShowGem" + i, Primitives.Crystal(0.08f, 0.2f, 6), Gem, t, new Vector3(-0.6f + 0.6f * i, 0.98f, -0.1f));
-        return root;
+        return boat;
     }
 
-    /// <summary>The mechanic: a workbench with a vice, a tool board behind it and a big gear as its sign.</summary>
-    public static GameObject Mechanic(Vector3 position, float yaw = 0f)
+    private static GameObject Staffed(string name, string tag, Vector3 at, float yaw, Color color)
     {
-        var root = Root("Mechanic", "Mechanic", position, yaw, new Vector3(3.2f, 2.2f, 3f), new Vector3(0f, 1.1f, -0.9f));
-        var t = root.transform;
-        Solid(Part("BenchTop", Primitives.Box(new Vector3(2f, 0.12f, 0.8f)), Wood, t, new Vector3(0f, 0.9f, 0f)), new Vector3(2f, 0.9f, 0.8f), new Vector3(0f, -0.4f, 0f));
-        foreach (float x in new[] { -0.9f, 0.9f })
-            foreach (float z in new[] { -0.32f, 0.32f })
-                Part("Leg", Primitives.Box(new Vector3(0.1f, 0.84f, 0.1f)), DarkWood, t, new Vector3(x, 0.42f, z));
-        Part("Shelf", Primitives.Box(new Vector3(1.9f, 0.06f, 0.7f)), DarkWood, t, new Vector3(0f, 0.3f, 0f));
-        // The vice and a pump barrel being mended.
-        Part("ViceBase", Primitives.Box(new Vector3(0.3f, 0.16f, 0.26f)), DarkMetal, t, new Vector3(-0.6f, 1.04f, -0.1f));
-        Part("ViceJaw", Primitives.Box(new Vector3(0.34f, 0.16f, 0.08f)), Metal, t, new Vector3(-0.6f, 1.2f, -0.2f));
-        var barrel = Part("Barrel", Primitives.Cylinder(0.08f, 0.7f, 14), Metal, t, new Vector3(0.3f, 1.05f, -0.05f));
-        barrel.transform.localRotation = EulerMath.FromEuler(0f, 0f, 90f);
-        Part("Funnel", Primitives.Cone(0.16f, 0.22f, 14), Metal, t, new Vector3(0.76f, 1.05f, -0.05f)).transform.localRotation = EulerMath.FromEuler(0f, 0f, -90f);
-        // Tool board with a hammer and a wrench.
-        Part("ToolBoard", Primitives.Box(new Vector3(2f, 1.2f, 0.08f)), Wood, t, new Vector3(0f, 1.7f, 0.42f));
-        Part("HammerHandle", Primitives.Box(new Vector3(0.06f, 0.5f, 0.04f)), DarkWood, t, new Vector3(-0.5f, 1.7f, 0.36f));
-        Part("HammerHead", Primitives.Box(new Vector3(0.24f, 0.1f, 0.08f)), DarkMetal, t, new Vector3(-0.5f, 1.95f, 0.36f));
-        Part("Wrench", Primitives.Box(new Vector3(0.07f, 0.55f, 0.03f)), Metal, t, new Vector3(0.0f, 1.7f, 0.36f));
-        Part("WrenchHead", Primitives.Cylinder(0.08f, 0.04f, 10), Metal, t, new Vector3(0.0f, 2.0f, 0.36f)).transform.localRotation = EulerMath.FromEuler(90f, 0f, 0f);
-        // The gear sign above.
-        var gear = Part("Gear", Primitives.Cylinder(0.36f, 0.12f, 24), Gold, t, new Vector3(0.55f, 2.65f, 0.42f));
-        gear.transform.localRotation = EulerMath.FromEuler(90f, 0f, 0f);
-        for (int i = 0; i < 8; i++)
+        var station = Booth(name, tag, at, yaw, color);
+        Keeper(station, color);
+        return station;
+    }
+
+    /// <summary>A booth for a station: counter, posts and a striped awning in <paramref name="awning"/>, in a trigger tagged <paramref name="tag"/>.</summary>
+    public static GameObject Booth(string name, string tag, Vector3 at, float yaw, Color awning, float reach = 2.2f)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
+        var zone = new GameObject(name + "Zone") { tag = tag };
+        zone.transform.SetParent(go.transform, false);
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = reach;
+        trigger.center = new Vector3(0f, 0.8f, 0f);
+
+        var body = new GameObject("Booth");
+        body.transform.SetParent(go.transform, false);
+        var solid = body.AddComponent<BoxCollider>();
+        solid.size = new Vector3(1.8f, 2f, 1f);
+        solid.center = new Vector3(0f, 1f, 0f);
+        var top = new Material { name = name + "Awning", color = awning };
+        var counter = Primitives.CreateObject("Counter", box, MapScenery.wood, body.transform);
+        counter.transform.localPosition = new Vector3(0f, 0.45f, 0f);
+        counter.transform.localScale = new Vector3(1.8f, 0.9f, 0.9f);
+        foreach (float sx in new[] { -0.8f, 0.8f })
         {
-            float a = i * 45f;
-            var tooth = Part("Tooth" + i, Primitives.Box(new Vector3(0.14f, 0.12f, 0.16f)), Gold, gear.transform, Vector3.Zero);
-            tooth.transform.localRotation = EulerMath.FromEuler(0f, a, 0f);
-            tooth.transform.localPosition = Vector3.Transform(new Vector3(0f, 0f, 0.4f), tooth.transform.localRotation);
+            var p = Primitives.CreateObject("Post", box, MapScenery.darkWood, body.transform);
+            p.transform.localPosition = new Vector3(sx, 1.2f, 0.35f);
+            p.transform.localScale = new Vector3(0.1f, 1.5f, 0.1f);
         }
-        Part("Hub", Primitives.Cylinder(0.12f, 0.16f, 12), DarkMetal, gear.transform, Vector3.Zero);
-        return root;
+        for (int i = 0; i < 4; i++)
+        {
+            var s = Primitives.CreateObject("Awning", box, i % 2 == 0 ? top : MapScenery.white, body.transform);
+            s.transform.localPosition = new Vector3(-0.675f + i * 0.45f, 2f, -0.1f);
+            s.transform.localRotation = EulerMath.FromEuler(-12f, 0f, 0f);
+            s.transform.localScale = new Vector3(0.45f, 0.08f, 1.3f);
+        }
+        return go;
+    }
+
+    /// <summary>The keeper standing at a booth: a round body with a head, in the booth's colour.</summary>
+    public static void Keeper(GameObject station, Color color)
+    {
+        var m = new Material { name = station.name + "Keeper", color = color };
+        var k = new GameObject("Keeper");
+        k.transform.SetParent(station.transform, false);
+        k.transform.localPosition = new Vector3(0f, 0f, -0.85f);
+        var b = Primitives.CreateObject("Body", roundBody, m, k.transform);
+        b.transform.localPosition = new Vector3(0f, 1.05f, 0f);
+        b.transform.localScale = new Vector3(0.55f, 0.7f, 0.5f);
+        var head = Primitives.CreateObject("Head", roundBody, MapScenery.white, k.transform);
+        head.transform.localPosition = new Vector3(0f, 1.55f, 0f);
+        head.transform.localScale = new Vector3(0.4f);
+    }
+
+    /// <summary>A little sailing boat at <paramref name="local"/> under <paramref name="parent"/>: a hull with a deck, a mast and a sail, its bow along +z.</summary>
+    public static void BoatModel(Transform parent, Vector3 local)
+    {
+        var go = new GameObject("BoatModel");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = local;
+        var h = Primitives.CreateObject("Hull", roundBody, hull, go.transform);
+        h.transform.localScale = new Vector3(1.6f, 0.7f, 3.6f);
+        var deck = Primitives.CreateObject("Deck", box, MapScenery.wood, go.transform);
+        deck.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        deck.transform.localScale = new Vector3(1.3f, 0.1f, 3f);
+        var mast = Primitives.CreateObject("Mast", box, MapScenery.darkWood, go.transform);
+        mast.transform.localPosition = new Vector3(0f, 1.6f, 0.2f);
+        mast.transform.localScale = new Vector3(0.1f, 2.8f, 0.1f);
+        var s = Primitives.CreateObject("Sail", cone, sail, go.transform);
+        s.transform.localPosition = new Vector3(0f, 1.6f, -0.3f);
+        s.transform.localScale = new Vector3(0.1f, 2.2f, 1.1f);
     }
 
     /// <summary>
-    /// The boat to the next island: a pier of planks on tall posts running out along +z (before the turn) from the
-    /// given point on the shore, over the island's edge, with a ladder down to a little sailing boat moored on the
-    /// sea below its end. The trigger stands at the pier's end, where the character waits for the boat.
+    /// A pier of planks on tall posts running out along +z (before the turn) from the given point on the shore, over
+    /// the island's edge, with a ladder down to the boat moored on the sea beside its end. Scenery only (the comics'
+    /// jetties): a boat to sail in is <see cref="Boat"/>.
     /// </summary>
-    public static GameObject Boat(Vector3 shore, float yaw = 0f, float pierLength = 6f, float seaLevel = -3.5f)
+    public static GameObject Pier(Vector3 shore, float yaw = 0f, float pierLength = 6f, float seaLevel = -3.5f)
     {
         var root = new GameObject("Pier");
         root.transform.position = shore;
         root.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
         var t = root.transform;
         // The planks stand a hand above the grass; the walkway under them is level with the ground.
-        Part("Deck", Primitives.Box(new Vector3(1.6f, 0.12f, pierLength)), Wood, t, new Vector3(0f, 0.08f, pierLength * 0.5f));
+        Part("Deck", Primitives.Box(new Vector3(1.6f, 0.12f, pierLength)), MapScenery.wood, t, new Vector3(0f, 0.08f, pierLength * 0.5f));
         var walk = new GameObject("Walkway");
         walk.transform.SetParent(t, false);
         walk.transform.localPosition = new Vector3(0f, -0.1f, pierLength * 0.5f);
@@ -117,32 +149,16 @@ public static class StationBuilder
         {
             float z = i * pierLength / posts;
             foreach (float x in new[] { -0.75f, 0.75f })
-                Part("Post", Primitives.Cylinder(0.09f, down + 0.5f, 10), DarkWood, t, new Vector3(x, 0.14f - (down + 0.5f) * 0.5f + 0.1f, z));
-            Part("Plank", Primitives.Box(new Vector3(1.7f, 0.03f, 0.12f)), DarkWood, t, new Vector3(0f, 0.155f, z));
+                Part("Post", Primitives.Cylinder(0.09f, down + 0.5f, 10), MapScenery.darkWood, t, new Vector3(x, 0.14f - (down + 0.5f) * 0.5f + 0.1f, z));
+            Part("Plank", Primitives.Box(new Vector3(1.7f, 0.03f, 0.12f)), MapScenery.darkWood, t, new Vector3(0f, 0.155f, z));
         }
-        // A ladder from the end of the pier down to the water.
+        // A ladder from the end of the pier down to the water, and the boat beside it.
         foreach (float x in new[] { 0.75f, 1.15f })
-            Part("LadderRail", Primitives.Box(new Vector3(0.06f, down, 0.06f)), DarkWood, t, new Vector3(x, 0.1f - down * 0.5f, pierLength - 0.05f));
+            Part("LadderRail", Primitives.Box(new Vector3(0.06f, down, 0.06f)), MapScenery.darkWood, t, new Vector3(x, 0.1f - down * 0.5f, pierLength - 0.05f));
         for (int i = 1; i < (int)(down / 0.4f); i++)
-            Part("Rung", Primitives.Box(new Vector3(0.44f, 0.04f, 0.05f)), DarkWood, t, new Vector3(0.95f, 0.1f - i * 0.4f, pierLength - 0.05f));
-
-        var boat = Root("Boat", "Boat", shore, yaw, new Vector3(2.2f, 2.2f, 2.4f), new Vector3(0f, 1.1f, 0f));
-        boat.transform.SetParent(t, false);
-        boat.transform.localPosition = new Vector3(0f, 0f, pierLength - 0.9f);
-        boat.transform.localRotation = Quaternion.Identity;
-        var hull = new GameObject("BoatModel").transform;
-        hull.SetParent(boat.transform, false);
-        hull.localPosition = new Vector3(1.75f, -down + 0.2f, 0.6f);
-        Part("Hull", Primitives.Box(new Vector3(1.1f, 0.5f, 2.2f)), Hull, hull, Vector3.Zero);
-        Part("Rim", Primitives.Box(new Vector3(1.2f, 0.08f, 2.3f)), CanvasLight, hull, new Vector3(0f, 0.27f, 0f));
-        var bow = Part("Bow", Primitives.Box(new Vector3(0.78f, 0.5f, 0.78f)), Hull, hull, new Vector3(0f, 0f, 1.1f));
-        bow.transform.localRotation = EulerMath.FromEuler(0f, 45f, 0f);
-        Part("Seat", Primitives.Box(new Vector3(1f, 0.08f, 0.3f)), Wood, hull, new Vector3(0f, 0.2f, -0.5f));
-        Part("Mast", Primitives.Cylinder(0.05f, 2.4f, 10), DarkWood, hull, new Vector3(0f, 1.35f, 0.2f));
-        var sail = Part("Sail", Primitives.Box(new Vector3(0.04f, 1.5f, 1.1f)), Sail, hull, new Vector3(0f, 1.45f, -0.38f));
-        sail.transform.localRotation = EulerMath.FromEuler(0f, 8f, 0f);
-        Part("Flag", Primitives.Box(new Vector3(0.02f, 0.2f, 0.34f)), Canvas, hull, new Vector3(0f, 2.45f, 0.38f));
-        return boat;
+            Part("Rung", Primitives.Box(new Vector3(0.44f, 0.04f, 0.05f)), MapScenery.darkWood, t, new Vector3(0.95f, 0.1f - i * 0.4f, pierLength - 0.05f));
+        BoatModel(t, new Vector3(2.2f, -down + 0.1f, pierLength - 0.6f));
+        return root;
     }
 
     /// <summary>
@@ -151,18 +167,25 @@ public static class StationBuilder
     /// </summary>
     public static HistoryTable LoreTable(Vector3 position, int id, int page, float yaw = 0f)
     {
-        var root = Root("HistoryTable" + NumberText.Format(id), "HistoryTable", position, yaw, new Vector3(2.6f, 2f, 2.6f), new Vector3(0f, 1f, 0f));
+        var root = new GameObject("HistoryTable" + NumberText.Format(id)) { tag = "HistoryTable" };
+        root.transform.position = position;
+        root.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(2.6f, 2f, 2.6f);
+        trigger.center = new Vector3(0f, 1f, 0f);
         var t = root.transform;
-        Solid(Part("Plinth", Primitives.Box(new Vector3(0.5f, 0.8f, 0.4f)), Stone, t, new Vector3(0f, 0.4f, 0f)), new Vector3(0.5f, 0.8f, 0.4f));
-        var slab = Part("Slab", Primitives.Box(new Vector3(1.1f, 0.12f, 0.7f)), Stone, t, new Vector3(0f, 0.9f, 0f));
+        var plinth = Part("Plinth", Primitives.Box(new Vector3(0.5f, 0.8f, 0.4f)), loreStone, t, new Vector3(0f, 0.4f, 0f));
+        plinth.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.8f, 0.4f);
+        var slab = Part("Slab", Primitives.Box(new Vector3(1.1f, 0.12f, 0.7f)), loreStone, t, new Vector3(0f, 0.9f, 0f));
         slab.transform.localRotation = EulerMath.FromEuler(-20f, 0f, 0f);
-        var rune = Part("Rune", Primitives.Crystal(0.12f, 0.3f, 4), Gem, t, new Vector3(0f, 1.5f, 0f));
+        var gem = Part("Rune", Primitives.Crystal(0.12f, 0.3f, 4), rune, t, new Vector3(0f, 1.5f, 0f));
         // The rune floats over the slab, turning slowly, until the page is read.
-        var bob = rune.AddComponent<Bobbing>();
+        var bob = gem.AddComponent<Bobbing>();
         bob.amplitude = 0.08f;
         bob.period = 2.2f;
-        rune.AddComponent<Rotate>().eulerAngles = new Vector3(0f, 50f, 0f);
-        var glow = rune.AddComponent<ParticleSystem>();
+        gem.AddComponent<Rotate>().eulerAngles = new Vector3(0f, 50f, 0f);
+        var glow = gem.AddComponent<ParticleSystem>();
         glow.shape = ParticleSystem.Shape.Sphere;
         glow.shapeRadius = 0.2f;
         glow.startSpeed = 0.3f;
@@ -175,21 +198,8 @@ public static class StationBuilder
         var table = root.AddComponent<HistoryTable>();
         table.id = id;
         table.historyText = text;
-        table.particle = rune;
+        table.particle = gem;
         return table;
-    }
-
-    /// <summary>A station root on the ground with its tagged trigger.</summary>
-    private static GameObject Root(string name, string tag, Vector3 position, float yaw, Vector3 triggerSize, Vector3 triggerCentre)
-    {
-        var root = new GameObject(name) { tag = tag };
-        root.transform.position = position;
-        root.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = triggerSize;
-        trigger.center = triggerCentre;
-        return root;
     }
 
     private static GameObject Part(string name, Mesh mesh, Material material, Transform parent, Vector3 at)
@@ -197,13 +207,5 @@ public static class StationBuilder
         var go = Primitives.CreateObject(name, mesh, material, parent);
         go.transform.localPosition = at;
         return go;
-    }
-
-    /// <summary>A solid box round a part, so the character bumps into it.</summary>
-    private static void Solid(GameObject part, Vector3 size, Vector3? centre = null)
-    {
-        var box = part.AddComponent<BoxCollider>();
-        box.size = size;
-        box.center = centre ?? Vector3.Zero;
     }
 }
