@@ -11,24 +11,17 @@ public static class CharacterDemoScene
 
     public static void Build()
     {
-        RenderSettings.ambientSkyColor = Color.FromBytes(170, 196, 232);
-        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
-        RenderSettings.ambientIntensity = 0.8f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
-        RenderSettings.seaLevel = -3.5f;
-
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
         light.shadows = LightShadows.Hard;
         light.shadowDistance = 20f;
-        sun.transform.rotation = EulerMath.FromEuler(42f, -30f, 0f);
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 40f;
         cameraObject.transform.position = new Vector3(0f, 2.1f, -5.4f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.85f, 0f));
+        Atmosphere.Apply("meadow", camera, light);
 
         Primitives.CreateObject("Ground", Primitives.Island(seed: 3, radius: 7f, depth: 4f, segments: 20), new Material { name = "Island" });
 

@@ -17,34 +17,19 @@ public static class DemoScene
         // Every HUD widget over the 3D scene; the gear button opens the widget panel.
         UiDemoScene.Build(panelOpen: false);
 
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
-        RenderSettings.fogDensity = 0.012f;
-        RenderSettings.ambientSkyColor = Color.FromBytes(160, 188, 228);
-        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
-        RenderSettings.ambientIntensity = 0.75f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
-        RenderSettings.seaLevel = -3.5f;
-        RenderSettings.seaWaveHeight = 0.25f;
-
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.farClipPlane = 400f;
-        camera.skyTopColor = Color.FromBytes(78, 156, 235);
-        camera.skyHorizonColor = Color.FromBytes(206, 232, 248);
         cameraObject.transform.position = new Vector3(0.4f, 4.6f, -8.2f);
         cameraObject.transform.LookAt(new Vector3(0.6f, 0.7f, 1.6f));
 
         var sunObject = new GameObject("Sun");
         var sun = sunObject.AddComponent<Light>();
-        sun.color = Color.FromBytes(255, 246, 228);
-        sun.intensity = 1.05f;
         sun.shadows = shadows ? LightShadows.Hard : LightShadows.None;
         sun.shadowStrength = 0.85f;
         sun.shadowDistance = 36f;
-        sunObject.transform.rotation = EulerMath.FromEuler(44f, -38f, 0f);
+        Atmosphere.Apply("meadow", camera, sun);
 
         // The island and its neighbours far off in the haze.
         var ground = new Material { name = "Island" };

@@ -25,7 +25,7 @@ public static class EnvironmentLookScenes
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.nextMapName = TreeHiderName;
         var rig = PlayerRig.Build(levelManager, home, []);
-        MapScenery.Sky(rig.cameraController.camera);
+        Atmosphere.Apply("meadow", rig.cameraController.camera, rig.sun);
         var island = MapScenery.Island("LookIsland", Vector3.Zero, seed: 21, radius: 14f, depth: 6f, wallRadius: 11.5f);
         return (rig, island);
     }

@@ -13,25 +13,18 @@ public static class JellyLampScene
 
     public static void Build()
     {
-        RenderSettings.ambientSkyColor = Color.FromBytes(150, 170, 215);
-        RenderSettings.ambientGroundColor = Color.FromBytes(120, 100, 86);
-        RenderSettings.ambientIntensity = 0.6f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 150, 205);
-        RenderSettings.seaLevel = -3.5f;
-
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
         light.shadows = LightShadows.Hard;
         light.intensity = 0.75f;
         light.shadowDistance = 16f;
-        sun.transform.rotation = EulerMath.FromEuler(30f, -50f, 0f);
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 38f;
         cameraObject.transform.position = new Vector3(1.1f, 1.3f, -1.5f);
         cameraObject.transform.LookAt(new Vector3(0.8f, 0.7f, 0.4f));
+        Atmosphere.Apply("autumn", camera, light);
 
         Primitives.CreateObject("Ground", Primitives.Island(seed: 5, radius: 6f, depth: 4f, segments: 20), new Material { name = "Island" });
         // The booth's front toward the camera.

@@ -65,13 +65,12 @@ public static class SlimeKindsScene
         var light = sun.AddComponent<Light>();
         light.shadows = LightShadows.Hard;
         light.shadowDistance = 20f;
-        sun.transform.rotation = EulerMath.FromEuler(48f, -35f, 0f);
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = fieldOfView;
         cameraObject.transform.position = cameraAt;
         cameraObject.transform.LookAt(lookAt);
-        MapScenery.Sky(camera);
+        Atmosphere.Apply("meadow", camera, light);
         var ground = Primitives.CreateObject("Ground", Primitives.Island(seed: 12, radius: 9f, depth: 4f, segments: 22), new Material { name = "Island" });
         ground.tag = "Ground";
         var floor = ground.AddComponent<BoxCollider>();

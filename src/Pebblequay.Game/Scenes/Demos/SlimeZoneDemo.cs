@@ -49,33 +49,18 @@ public static class SlimeZoneDemo
 
     private static void Lighting()
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
-        RenderSettings.fogDensity = 0.012f;
-        RenderSettings.ambientSkyColor = Color.FromBytes(160, 188, 228);
-        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
-        RenderSettings.ambientIntensity = 0.75f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
-        RenderSettings.seaLevel = -3.5f;
-        RenderSettings.seaWaveHeight = 0.25f;
-
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 45f;
-        camera.skyTopColor = Color.FromBytes(78, 156, 235);
-        camera.skyHorizonColor = Color.FromBytes(206, 232, 248);
         cameraObject.transform.position = new Vector3(0f, 6.5f, -10.5f);
         cameraObject.transform.LookAt(new Vector3(0f, 0f, 0.3f));
 
         var sunObject = new GameObject("Sun");
         var sun = sunObject.AddComponent<Light>();
-        sun.color = Color.FromBytes(255, 246, 228);
-        sun.intensity = 1.05f;
         sun.shadows = LightShadows.Hard;
         sun.shadowStrength = 0.8f;
         sun.shadowDistance = 30f;
-        sunObject.transform.rotation = EulerMath.FromEuler(50f, -30f, 0f);
+        Atmosphere.Apply("meadow", camera, sun);
     }
 
     /// <summary>The island (its own mesh is its ground collider, tagged "Ground") and a wooden fence round the zone.</summary>

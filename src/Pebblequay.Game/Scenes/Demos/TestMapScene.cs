@@ -35,16 +35,6 @@ public static class TestMapScene
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.nextMapName = Name;
 
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
-        RenderSettings.fogDensity = 0.01f;
-        RenderSettings.ambientSkyColor = Color.FromBytes(160, 188, 228);
-        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
-        RenderSettings.ambientIntensity = 0.75f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
-        RenderSettings.seaLevel = -3.5f;
-
         var ground = Primitives.CreateObject("Ground", Primitives.Island(seed: 5, radius: 16f, depth: 6f, segments: 24), new Material { name = "Island" });
         ground.tag = "Ground";
         var floor = ground.AddComponent<BoxCollider>();
@@ -54,6 +44,7 @@ public static class TestMapScene
         // The first map's pets and lore pages, with the first map's texts.
         LanguageManager.UseSceneTexts(MapScene.TextFiles("maps/map1.json"));
         var rig = PlayerRig.Build(levelManager, Vector3.Zero, LoreKeys);
+        Atmosphere.Apply("meadow", rig.cameraController.camera, rig.sun);
         var target = rig.player.transform;
         var bunny = AddPet("Bunny", "speed", new Vector3(4f, 0f, 6f), target, 4.5f, PetModels.Bunny, PetAnimation.Gait.Hop);
         AddPet("Hedgehog", "home", new Vector3(-5f, 0f, 4f), target, 3.5f, PetModels.Hedgehog, PetAnimation.Gait.Waddle);

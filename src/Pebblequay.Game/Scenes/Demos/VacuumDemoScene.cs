@@ -31,16 +31,6 @@ public static class VacuumDemoScene
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.nextMapName = LoopName;
 
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
-        RenderSettings.fogDensity = 0.01f;
-        RenderSettings.ambientSkyColor = Color.FromBytes(160, 188, 228);
-        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
-        RenderSettings.ambientIntensity = 0.75f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
-        RenderSettings.seaLevel = -3.5f;
-
         var ground = Primitives.CreateObject("Ground", Primitives.Island(seed: 9, radius: 17f, depth: 6f, segments: 26), new Material { name = "Island" });
         ground.tag = "Ground";
         var floor = ground.AddComponent<BoxCollider>();
@@ -48,6 +38,7 @@ public static class VacuumDemoScene
         floor.center = new Vector3(0f, -0.5f, 0f);
 
         var rig = PlayerRig.Build(levelManager, Home, LoreKeys);
+        Atmosphere.Apply("meadow", rig.cameraController.camera, rig.sun);
         var player = rig.player;
         var kit = PenBuilder.NewKit();
         player.slimeToFermTemplate = kit.slime;

@@ -2,8 +2,8 @@ namespace Pebblequay.Game.Scenes.Templates;
 
 /// <summary>
 /// The dressing of a map: floating islands whose own mesh is their ground, invisible rims that keep slimes and the
-/// character on them, plank walkways between them, trees, rocks, flower tufts and wooden fences, and the sky, fog
-/// and sea. Everything here is scenery; the stations and zones come from the map builders.
+/// character on them, plank walkways between them, trees, rocks, flower tufts and wooden fences (the sky, fog and sea are
+/// <see cref="Atmosphere"/>'s). Everything here is scenery; the stations and zones come from the map builders.
 /// </summary>
 public static class MapScenery
 {
@@ -23,23 +23,6 @@ public static class MapScenery
     private static readonly Mesh post = Primitives.Box(new Vector3(0.14f, 0.9f, 0.14f));
     private static readonly Mesh rail = Primitives.Box(new Vector3(1f, 0.12f, 0.08f));
     private static readonly Mesh plank = Primitives.Box(new Vector3(1f, 0.12f, 0.5f));
-
-    /// <summary>Bright sky, soft fog, ambient light and the sea below the islands.</summary>
-    public static void Sky(Camera camera)
-    {
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromBytes(206, 232, 248);
-        RenderSettings.fogDensity = 0.008f;
-        RenderSettings.ambientSkyColor = Color.FromBytes(160, 188, 228);
-        RenderSettings.ambientGroundColor = Color.FromBytes(140, 122, 104);
-        RenderSettings.ambientIntensity = 0.75f;
-        RenderSettings.sea = true;
-        RenderSettings.seaColor = Color.FromBytes(38, 158, 210);
-        RenderSettings.seaLevel = -4f;
-        RenderSettings.seaWaveHeight = 0.25f;
-        camera.skyTopColor = Color.FromBytes(78, 156, 235);
-        camera.skyHorizonColor = Color.FromBytes(206, 232, 248);
-    }
 
     /// <summary>
     /// An island centred at <paramref name="centre"/>: its mesh is its ground collider (tagged "Ground"), and a ring
