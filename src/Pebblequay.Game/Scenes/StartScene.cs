@@ -49,7 +49,7 @@ public static class StartScene
         info.versionText = value;
         info.unreadableText = unreadable.gameObject;
 
-        Buttons(card, ConflictNewButton, solver.Solve, ConflictKeepButton, solver.LoadGame);
+        (info.newGameButton, info.keepButton) = Buttons(card, ConflictNewButton, solver.Solve, ConflictKeepButton, solver.LoadGame);
         return panel;
     }
 
@@ -66,7 +66,7 @@ public static class StartScene
 
         var note = Translated(UiFactory.Label(card, "StartAgainNote", "", 22f, TextAnchor.MiddleCenter, UiFactory.Palette.mutedInk));
         note.rectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(760f, 34f));
-        Buttons(card, StartAgainNewButton, solver.Solve, StartAgainKeepButton, solver.LoadGame);
+        (info.newGameButton, info.keepButton) = Buttons(card, StartAgainNewButton, solver.Solve, StartAgainKeepButton, solver.LoadGame);
         return panel;
     }
 
@@ -114,7 +114,7 @@ public static class StartScene
         return value;
     }
 
-    private static void Buttons(Transform card, string newName, Action onNew, string keepName, Action onKeep)
+    private static (Button fresh, Button keep) Buttons(Transform card, string newName, Action onNew, string keepName, Action onKeep)
     {
         var fresh = UiFactory.Button(card, newName, "", UiFactory.Palette.danger, 28f);
         fresh.rectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(-190f, 34f), new Vector2(340f, 80f));
@@ -126,6 +126,7 @@ public static class StartScene
         keep.rectTransform.pivot = new Vector2(0.5f, 0f);
         Translated(keep.transform.Find(keepName + "Text")!.GetComponent<Text>()!);
         keep.onClick.AddListener(onKeep);
+        return (fresh, keep);
     }
 
     private static Text Translated(Text t)

@@ -188,6 +188,7 @@ public static class StoryComics
         UiFactory.Icon(skip.transform, "ComicsSkipArrow", Image.Icon.ArrowRight, UiFactory.Palette.ink)
             .rectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(30f, 30f));
         skip.onClick.AddListener(comics.SkipPage);
+        comics.skipButton = skip;
         var keys = canvas.gameObject.AddComponent<SkipOnKey>();
         keys.comics = comics;
 

@@ -19,12 +19,14 @@ public sealed partial class Autopilot
     {
         if (Object.FindObjectOfType<ConflictSolver>() is { } solver)
         {
-            if (Object.Exists(solver.conflictPanel) && solver.conflictPanel.activeInHierarchy)
-                return TapOn(solver.conflictPanel, StartScene.ConflictKeepButton, "keeping the old save");
-            if (Object.Exists(solver.startAgainPanel) && solver.startAgainPanel.activeInHierarchy)
+            if (Object.Exists(solver.conflictPanel) && solver.conflictPanel.activeInHierarchy
+                && solver.conflictPanel.GetComponent<ConflictPanel>() is { } conflict)
+                return TapOn(conflict.keepButton, "keeping the old save");
+            if (Object.Exists(solver.startAgainPanel) && solver.startAgainPanel.activeInHierarchy
+                && solver.startAgainPanel.GetComponent<StartAgainPanel>() is { } again)
                 return startNewGameAtEnd
-                    ? TapOn(solver.startAgainPanel, StartScene.StartAgainNewButton, "starting a new game")
-                    : TapOn(solver.startAgainPanel, StartScene.StartAgainKeepButton, "playing on");
+                    ? TapOn(again.newGameButton, "starting a new game")
+                    : TapOn(again.keepButton, "playing on");
             return false;
         }
         if (Object.FindObjectOfType<ComicsManager>() is { } comics)
@@ -35,14 +37,13 @@ public sealed partial class Autopilot
                 hands.Release();
                 return true;
             }
-            return TapOn(comics.gameObject, StoryComics.SkipButton, "skipping a comic page");
+            return TapOn(comics.skipButton, "skipping a comic page");
         }
         return false;
     }
 
-    private bool TapOn(GameObject root, string buttonName, string what)
+    private bool TapOn(Button? button, string what)
     {
-        var button = root.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == buttonName);
         if (!AutopilotHands.CanTap(button)) return false;
         goal = what;
         hands.Tap(button!);

@@ -20,6 +20,8 @@ public sealed class ComicsManager : Behaviour
     public Image comicsPicture = null!;
     public Image fadePicture = null!;
     public Slider pageProgress = null!;
+    /// <summary>The skip control: each press turns to the next page.</summary>
+    public Button skipButton = null!;
     public ComicsPage[] pages = [];
 
     public int currentPage;

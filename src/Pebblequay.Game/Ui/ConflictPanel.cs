@@ -9,6 +9,10 @@ public sealed class ConflictPanel : Behaviour
     public GameObject versionRow = null!;
     public Text versionText = null!;
     public GameObject unreadableText = null!;
+    /// <summary>Starts a new game over the old record.</summary>
+    public Button newGameButton = null!;
+    /// <summary>Keeps the old record and plays on from it.</summary>
+    public Button keepButton = null!;
 
     public override void OnEnable()
     {

@@ -11,6 +11,10 @@ public sealed class StartAgainPanel : Behaviour
     public Text moneyText = null!;
     public Text slimesText = null!;
     public Text bridgesText = null!;
+    /// <summary>Starts a new game, erasing the finished one.</summary>
+    public Button newGameButton = null!;
+    /// <summary>Plays on in the last map.</summary>
+    public Button keepButton = null!;
 
     public readonly record struct Achievements(int money, int slimes, int bridges);
 
