@@ -5,8 +5,9 @@ namespace Pebblequay.Engine.Audio;
 /// pans and fades with its distance from the listener (the camera); effects, music and beds have their own
 /// volumes under the master volume; the big moments duck music and beds; the music crossfades when the theme
 /// changes; a pause quiets the music and beds and holds the effects, and a window without focus goes silent.
-/// Every gain moves smoothly across a block, so nothing clicks. A limiter on the sum keeps the output below
-/// full scale.
+/// Every gain moves smoothly across a block, so nothing clicks. The everyday effects (footsteps, creatures,
+/// ordinary actions) share a bus held under <see cref="EverydayThresholdDb"/>, so a pile of them never rises to
+/// a big moment. A limiter on the sum keeps the output below full scale.
 /// <para>
 /// The game's thread calls the <see cref="IAudioSink"/> side; the audio device's thread calls <see cref="Render"/>.
 /// One lock guards both (a render of a block takes microseconds). The audio clock is the count of frames
@@ -34,6 +35,15 @@ public sealed class AudioMixer : IAudioSink
     public const float BedFadeSeconds = 3f;
     /// <summary>The limiter's ceiling: about −1 dB of the full scale.</summary>
     public const float Ceiling = 0.89f;
+
+    /// <summary>
+    /// The level (dB of the full scale, over about 30 ms) above which the everyday effects together are held back:
+    /// a burst of crystals with parts popping and slimes hopping stays under a pour or a sale however many sound
+    /// at once. One such sound alone is below it.
+    /// </summary>
+    public const float EverydayThresholdDb = -17f;
+    /// <summary>How hard the everyday effects are held above their threshold (6 dB over comes out 1 dB over).</summary>
+    public const float EverydayRatio = 6f;
 
     /// <summary>One cue as it began to sound, on the audio clock.</summary>
     public readonly record struct Started(long frame, double gameTime, string name, SoundClass soundClass);
@@ -67,6 +77,9 @@ public sealed class AudioMixer : IAudioSink
     // Smoothed gains: each moves toward its target at its own pace, block by block.
     private float gMaster = 1f, gMusic = 1f, gEffects = 1f, gDuck = 1f, gPauseFx = 1f, gPauseBg = 1f;
     private float limiter = 1f;
+    // The everyday effects' own bus: summed apart, held under their threshold, then added to the mix.
+    private readonly float[] everyday = new float[Block * 2];
+    private float everydayPower, everydayGain = 1f;
     private long frames;
     private Synth.Noise jitter = new(977);
 
@@ -278,9 +291,14 @@ public sealed class AudioMixer : IAudioSink
         }
     }
 
+    /// <summary>Whether a class goes through the everyday effects' bus: footsteps, creatures and ordinary actions.</summary>
+    public static bool IsEveryday(SoundClass c) => c is SoundClass.Step or SoundClass.Creature or SoundClass.Action;
+
     private void RenderBlock(Span<float> output, int n)
     {
         output.Clear();
+        var bus = everyday.AsSpan(0, n * 2);
+        bus.Clear();
         bool big = false;
         foreach (var v in voices)
             if (!v.stopping && v.clip.soundClass == SoundClass.Big) big = true;
@@ -322,6 +340,7 @@ public sealed class AudioMixer : IAudioSink
                 bus0 = m0 * e0 * (isUi ? 1f : pf0);
                 bus1 = gMaster * gEffects * (isUi ? 1f : gPauseFx);
             }
+            var dest = IsEveryday(cls) ? bus : output;
             var (sl, sr) = Spatial(v.at);
             float fadeStart = v.fade;
             float fadeEnd = Step(v.fade, v.fadeTarget, v.fadePerFrame * n);
@@ -359,8 +378,8 @@ public sealed class AudioMixer : IAudioSink
                 float b = i1 < len ? s[i1] : v.loop ? s[0] : 0f;
                 float x = s[i0] + (b - s[i0]) * frac;
                 float t = i * inv;
-                output[2 * i] += x * (l0 + (l1 - l0) * t);
-                output[2 * i + 1] += x * (r0 + (r1 - r0) * t);
+                dest[2 * i] += x * (l0 + (l1 - l0) * t);
+                dest[2 * i + 1] += x * (r0 + (r1 - r0) * t);
                 read += step;
             }
             v.read = read;
@@ -368,6 +387,10 @@ public sealed class AudioMixer : IAudioSink
         }
         voices.RemoveAll(v => v.done);
         if (music is { done: true }) music = null;
+
+        // Held by their level before the volumes, so the effects slider turns them down evenly.
+        HoldEveryday(bus, n, gMaster * gEffects * gPauseFx);
+        for (int i = 0; i < n * 2; i++) output[i] += bus[i];
 
         // The limiter: instant on a peak above the ceiling, recovering over a tenth of a second.
         float release = 1f - MathF.Exp(-1f / (0.1f * SampleRate));
@@ -380,6 +403,33 @@ public sealed class AudioMixer : IAudioSink
             output[2 * i] = l * limiter;
             output[2 * i + 1] = r * limiter;
         }
+    }
+
+    /// <summary>
+    /// The everyday bus's compressor: its power followed over about 30 ms; above the threshold (measured before the
+    /// master and effects volumes, which <paramref name="volume"/> is) the gain comes down
+    /// (within 5 ms) so that the level rises only a sixth as fast, and goes back up over 150 ms.
+    /// </summary>
+    private void HoldEveryday(Span<float> bus, int n, float volume)
+    {
+        if (volume < 1e-4f) return;
+        float follow = 1f - MathF.Exp(-1f / (0.03f * SampleRate));
+        float attack = 1f - MathF.Exp(-1f / (0.005f * SampleRate));
+        float release = 1f - MathF.Exp(-1f / (0.15f * SampleRate));
+        float threshold = MathF.Pow(10f, EverydayThresholdDb / 10f) * volume * volume;
+        float exponent = 0.5f * (1f - 1f / EverydayRatio);
+        float p = everydayPower, g = everydayGain;
+        for (int i = 0; i < n; i++)
+        {
+            float l = bus[2 * i], r = bus[2 * i + 1];
+            p += (0.5f * (l * l + r * r) - p) * follow;
+            float want = p > threshold ? MathF.Pow(threshold / p, exponent) : 1f;
+            g += (want - g) * (want < g ? attack : release);
+            bus[2 * i] = l * g;
+            bus[2 * i + 1] = r * g;
+        }
+        everydayPower = p;
+        everydayGain = g;
     }
 
     /// <summary>Left and right gains for a sound at a place (equal-power pan; null is the middle at full loudness).</summary>

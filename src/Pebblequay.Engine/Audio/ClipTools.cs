@@ -49,21 +49,53 @@ public static class ClipTools
     }
 
     /// <summary>
+    /// The level of the loudest 100 ms of a sound, in dB of the full scale (windows a quarter apart). A bell is heard
+    /// by its strike, not by its long tail: this is what stands out in a mix, where <see cref="Loudness"/> is what
+    /// the sound weighs as a whole.
+    /// </summary>
+    public static float Momentary(ReadOnlySpan<float> s)
+    {
+        const int w = SoundClip.SampleRate / 10;
+        if (s.Length == 0) return -240f;
+        if (s.Length <= w) return Db(Rms(s));
+        double loudest = 0;
+        for (int at = 0; at + w <= s.Length; at += w / 4) loudest = Math.Max(loudest, Rms(s.Slice(at, w)));
+        return Db(loudest);
+    }
+
+    private static double Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var x in s) sum += x * (double)x;
+        return Math.Sqrt(sum / Math.Max(1, s.Length));
+    }
+
+    /// <summary>
     /// Brings a sound to <paramref name="targetDb"/> loudness with its peak under −1 dB: gain, then a soft limiter
     /// on the few peaks that stick out, then gain again, a few times over. A loop is limited around its seam as
-    /// around any other sample, so it stays seamless.
+    /// around any other sample, so it stays seamless. With <paramref name="momentaryCeilingDb"/>, the loudest
+    /// 100 ms are held under that level too (see <see cref="Ride"/>), so a sound with a sharp strike does not stand
+    /// out of its class in a mix.
     /// </summary>
-    public static void Normalise(float[] s, float targetDb, bool loop)
+    public static void Normalise(float[] s, float targetDb, bool loop, float? momentaryCeilingDb = null)
     {
         float ceiling = MathF.Pow(10f, PeakCeilingDb / 20f) * 0.985f;
-        for (int pass = 0; pass < 4; pass++)
+        for (int pass = 0; pass < 6; pass++)
         {
             float loud = Loudness(s);
             if (loud < -200f) return;
             float gain = MathF.Pow(10f, (targetDb - loud) / 20f);
             for (int i = 0; i < s.Length; i++) s[i] *= gain;
-            if (Peak(s) <= ceiling) return;
-            Limit(s, ceiling, loop);
+            bool strikes = momentaryCeilingDb is { } m && Momentary(s) > m + 0.25f;
+            if (strikes) Ride(s, momentaryCeilingDb!.Value, loop);
+            else if (Peak(s) <= ceiling) return;
+            if (Peak(s) > ceiling) Limit(s, ceiling, loop);
+        }
+        // What the rider left over its ceiling goes by plain gain: the strike is what is heard.
+        if (momentaryCeilingDb is { } top && Momentary(s) > top + 0.25f)
+        {
+            float g = MathF.Pow(10f, (top - Momentary(s)) / 20f);
+            for (int i = 0; i < s.Length; i++) s[i] *= g;
         }
         // Whatever the limiter left over the ceiling goes by plain gain.
         float peak = Peak(s);
@@ -71,6 +103,63 @@ public static class ClipTools
         {
             float g = ceiling / peak;
             for (int i = 0; i < s.Length; i++) s[i] *= g;
+        }
+    }
+
+    /// <summary>
+    /// A slow level rider: where the sound's 100 ms level rises over <paramref name="ceilingDb"/>, the gain falls to
+    /// bring it there (beginning 20 ms ahead, coming back over 150 ms), so a strike is tamed without its shape
+    /// being flattened the way a peak limiter would.
+    /// </summary>
+    public static void Ride(float[] s, float ceilingDb, bool loop)
+    {
+        int n = s.Length;
+        if (n == 0) return;
+        const int w = SoundClip.SampleRate / 10;
+        float ceilingPower = MathF.Pow(10f, ceilingDb / 10f);
+        // Power over a centred 100 ms window, from running sums (round the loop for a loop).
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + s[i] * (double)s[i];
+        var need = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            int a = i - w / 2, b = i + w / 2;
+            // Past the ends of a one-shot is silence; a loop goes on round.
+            double sum = loop ? Wrapped(prefix, a, b, n) : prefix[Math.Min(n, b)] - prefix[Math.Max(0, a)];
+            double power = sum / w;
+            need[i] = power > ceilingPower ? (float)Math.Sqrt(ceilingPower / power) : 1f;
+        }
+        int ahead = SoundClip.SampleRate / 50;
+        float release = 1f - MathF.Exp(-1f / (0.15f * SoundClip.SampleRate));
+        var gain = new float[n];
+        int laps = loop ? 2 : 1;
+        float g = 1f;
+        for (int lap = 0; lap < laps; lap++)
+            for (int i = n - 1; i >= 0; i--)
+            {
+                g = MathF.Min(need[i], g + (1f - g) / ahead);
+                gain[i] = lap == 0 ? g : MathF.Min(gain[i], g);
+            }
+        g = 1f;
+        for (int lap = 0; lap < laps; lap++)
+            for (int i = 0; i < n; i++)
+            {
+                g = MathF.Min(gain[i], g + (1f - g) * release);
+                gain[i] = g;
+            }
+        for (int i = 0; i < n; i++) s[i] *= gain[i];
+
+        static double Wrapped(double[] prefix, int a, int b, int n)
+        {
+            double sum = 0;
+            for (int lo = a; lo < b;)
+            {
+                int k = ((lo % n) + n) % n;
+                int take = Math.Min(b - lo, n - k);
+                sum += prefix[k + take] - prefix[k];
+                lo += take;
+            }
+            return sum;
         }
     }
 

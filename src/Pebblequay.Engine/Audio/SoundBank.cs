@@ -45,7 +45,8 @@ public static class SoundBank
     private static SoundClip Render(string name, Recipe recipe)
     {
         var samples = recipe.render();
-        ClipTools.Normalise(samples, SoundClasses.TargetLoudness(recipe.soundClass) + recipe.loudnessOffset, recipe.loop);
+        ClipTools.Normalise(samples, SoundClasses.TargetLoudness(recipe.soundClass) + recipe.loudnessOffset, recipe.loop,
+            SoundClasses.MomentaryCeiling(recipe.soundClass) + recipe.loudnessOffset);
         return new SoundClip(name, recipe.soundClass, samples, recipe.loop, recipe.policy);
     }
 }

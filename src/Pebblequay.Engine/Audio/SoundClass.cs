@@ -40,6 +40,22 @@ public static class SoundClasses
         _ => -24f,
     };
 
+    /// <summary>
+    /// The most the loudest 100 ms of a sound of the class may reach (see <see cref="ClipTools.Momentary"/>), or null
+    /// where the class has no such bound. A bell's strike or a thud can stand 7 dB over its own loudness; held
+    /// here, even two or three everyday sounds together stay well under a pour or a sale (whose strikes reach
+    /// about −12 dB), so the big moments are the ones that stand out. Music and beds sit under the effects and
+    /// are ducked by the big moments anyway.
+    /// </summary>
+    public static float? MomentaryCeiling(SoundClass c) => c switch
+    {
+        SoundClass.Ui => -20f,
+        SoundClass.Step => -27f,
+        SoundClass.Creature => -23f,
+        SoundClass.Action => -18.5f,
+        _ => null,
+    };
+
     /// <summary>Whether the class plays through the music slider (the rest go through the effects slider).</summary>
     public static bool IsMusic(SoundClass c) => c == SoundClass.Music;
 

@@ -15,7 +15,8 @@ public static class GameSounds
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        Effect(Cues.Pump, SoundClass.Action, Pump, loop: true);
+        // The suction lasts for seconds over the unducked music and beds: it sits under the one-shot actions.
+        Effect(Cues.Pump, SoundClass.Action, Pump, loop: true, offset: -2.5f);
         Effect(Cues.PartPopped, SoundClass.Action, PartPopped);
         Effect(Cues.BackBlobSealed, SoundClass.Action, BackBlobSealed);
         Effect(Cues.Pour, SoundClass.Big, Pour);

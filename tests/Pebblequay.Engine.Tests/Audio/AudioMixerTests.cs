@@ -196,4 +196,87 @@ public sealed class AudioMixerTests
         Assert.False(rendered);
         rt.Dispose();
     }
+
+    [Fact]
+    public void A_pile_of_everyday_sounds_stays_under_a_big_moment_and_one_alone_is_untouched()
+    {
+        float Db(float x) => 20f * MathF.Log10(x);
+        // Each everyday tone as loud as its class allows a strike (−18.5 dB), the big one at a pour's (−15 dB).
+        float everydayAmp = MathF.Pow(10f, -18.5f / 20f) * MathF.Sqrt(2f), bigAmp = MathF.Pow(10f, -15f / 20f) * MathF.Sqrt(2f);
+        float Level(int everyday, bool big, SoundClass c = SoundClass.Action)
+        {
+            var m = new AudioMixer();
+            for (int i = 0; i < everyday; i++) m.Play(Tone("e" + i, c, 1f, 300f + 170f * i, everydayAmp), null, 1f, 1f, 0);
+            if (big) m.Play(Tone("big", SoundClass.Big, 1f, 2500f, bigAmp), null, 1f, 1f, 0);
+            return Rms(Render(m, 1f), 0.2f, 0.9f).left;
+        }
+        float alone = Level(1, false), pile = Level(6, false), bigAlone = Level(0, true);
+        Assert.InRange(Db(alone), -18.7f, -18.3f);
+        Assert.InRange(Db(bigAlone), -15.2f, -14.8f);
+        // Six at once would be 7.8 dB over one; held, they stay under the big moment.
+        Assert.True(Db(pile) < Db(bigAlone) - 0.5f, $"six everyday sounds at {Db(pile):0.0} dB against a big one at {Db(bigAlone):0.0} dB");
+        Assert.InRange(Db(Level(6, false, SoundClass.Creature)), Db(pile) - 0.3f, Db(pile) + 0.3f);
+        // The big moment itself is not held with them.
+        Assert.True(Db(Level(6, true)) > Db(bigAlone) - 0.3f);
+        // The HUD's sounds go round the everyday bus.
+        Assert.True(Db(Level(6, false, SoundClass.Ui)) > Db(alone) + 6f);
+    }
+
+    [Fact]
+    public void The_volumes_reach_the_mixer_each_frame_and_the_window_pause_and_focus_quiet_it()
+    {
+        var music = Tone("m", SoundClass.Music, 1f, 220f);
+        var pump = Tone("pump", SoundClass.Action, 1f, 660f, 0.1f);
+        (float music, float effects) Heard(Runtime rt, AudioMixer m)
+        {
+            rt.Frame(0.02f);
+            var mix = Render(m, 2.5f);
+            // The two tones apart by their own frequencies: each one's share of the mix.
+            return (Goertzel(mix, 220f, 1.5f), Goertzel(mix, 660f, 1.5f));
+        }
+        using var rt = new Runtime(1);
+        var mixer = new AudioMixer();
+        rt.audio.sink = mixer;
+        mixer.SetMusic(music, 0);
+        mixer.StartLoop(1, pump, null, 1f, 1f, 0);
+        Render(mixer, AudioMixer.MusicFadeSeconds);
+        var full = Heard(rt, mixer);
+        Assert.True(full.music > 0.05f && full.effects > 0.02f, $"{full}");
+
+        Sound.SetVolumes(1f, 0.5f, 0.25f);
+        var set = Heard(rt, mixer);
+        Assert.InRange(set.music / full.music, 0.47f, 0.53f);
+        Assert.InRange(set.effects / full.effects, 0.23f, 0.27f);
+        Sound.SetVolumes(0.5f, float.NaN, float.NaN);
+        var master = Heard(rt, mixer);
+        Assert.InRange(master.music / full.music, 0.23f, 0.27f);
+        Assert.InRange(master.effects / full.effects, 0.11f, 0.14f);
+
+        // Paused, the music sits lower and the effects are held; without focus nothing is heard.
+        var pause = new WindowPause(rt);
+        pause.SetPaused(true);
+        var paused = Heard(rt, mixer);
+        Assert.InRange(paused.music / master.music, AudioMixer.PausedBackground * 0.9f, AudioMixer.PausedBackground * 1.1f);
+        Assert.True(paused.effects < master.effects * 0.01f);
+        pause.SetFocused(false);
+        var away = Heard(rt, mixer);
+        Assert.True(away.music + away.effects < 1e-4f, $"{away}");
+        pause.SetFocused(true);
+        pause.SetPaused(false);
+        var back = Heard(rt, mixer);
+        Assert.InRange(back.effects / master.effects, 0.95f, 1.05f);
+    }
+
+    /// <summary>The amplitude of one frequency in the left channel from <paramref name="from"/> seconds on.</summary>
+    private static float Goertzel(float[] stereo, float freq, float from)
+    {
+        int a = (int)(from * Sr), n = stereo.Length / 2 - a;
+        double w = 2 * Math.PI * freq / Sr, re = 0, im = 0;
+        for (int i = 0; i < n; i++)
+        {
+            re += stereo[2 * (a + i)] * Math.Cos(w * i);
+            im += stereo[2 * (a + i)] * Math.Sin(w * i);
+        }
+        return (float)(2 * Math.Sqrt(re * re + im * im) / n);
+    }
 }

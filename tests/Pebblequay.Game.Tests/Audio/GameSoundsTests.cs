@@ -25,11 +25,14 @@ public sealed class GameSoundsTests(ITestOutputHelper output)
         watch.Stop();
         var s = clip.samples;
         float peak = ClipTools.PeakDb(s), loud = ClipTools.Loudness(s), target = SoundClasses.TargetLoudness(clip.soundClass);
-        output.WriteLine($"{cue}: {clip.soundClass}, {clip.seconds:0.000} s, peak {peak:0.0} dBFS, loudness {loud:0.0} dB (target {target}), rendered in {watch.ElapsedMilliseconds} ms");
+        float strike = ClipTools.Momentary(s);
+        output.WriteLine($"{cue}: {clip.soundClass}, {clip.seconds:0.000} s, peak {peak:0.0} dBFS, loudness {loud:0.0} dB (target {target}), loudest 100 ms {strike:0.0} dB, rendered in {watch.ElapsedMilliseconds} ms");
 
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         Assert.True(peak <= ClipTools.PeakCeilingDb + 0.01f, $"{cue} peaks at {peak:0.00} dBFS");
         Assert.InRange(loud, target - 3f, target + 3f);
+        // No everyday sound strikes up to a big moment: its loudest 100 ms stay under its class's bound.
+        if (SoundClasses.MomentaryCeiling(clip.soundClass) is { } top) Assert.True(strike <= top + 0.3f, $"{cue} strikes at {strike:0.0} dB, over {top} dB");
         if (clip.loop)
         {
             Assert.InRange(clip.seconds, 1f, 60f);
