@@ -7,7 +7,8 @@ namespace Pebblequay.Game.Ui;
 /// <para>
 /// For the first half second nothing runs (the timer and skipping are off); then page 0 appears. A page change
 /// covers the old page in about a second, swaps the page under full cover and uncovers the new one in another
-/// second; the new page's time runs during both fades.
+/// second; the new page's time runs during both fades. Every page change turns the page with its sound, and the
+/// comic plays the comics' theme from the moment it opens.
 /// </para>
 /// </summary>
 public sealed class ComicsManager : Behaviour
@@ -45,6 +46,8 @@ public sealed class ComicsManager : Behaviour
     {
         if (enabledOnce) return;
         enabledOnce = true;
+        // The comics' own theme, crossfading from the map's; the next map crossfades back to its own.
+        MapSoundscape.PlayComics();
         StartSequence(Initialise());
         if (startFade)
         {
@@ -147,8 +150,15 @@ public sealed class ComicsManager : Behaviour
     private void Advance()
     {
         currentPage++;
-        if (currentPage < pages.Length) StartSequence(PageChange(currentPage));
-        else SaveState();
+        if (currentPage < pages.Length)
+        {
+            Sound.Play(Cues.PageTurn);
+            StartSequence(PageChange(currentPage));
+        }
+        else
+        {
+            SaveState();
+        }
     }
 
     private IEnumerator<Wait> PageChange(int page)
