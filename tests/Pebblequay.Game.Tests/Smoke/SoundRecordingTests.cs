@@ -7,10 +7,12 @@ namespace Pebblequay.Game.Tests.Smoke;
 
 /// <summary>
 /// The real game in a real window, heard through a real audio server: the autopilot plays the first map while
-/// the null sink's monitor is recorded. The recording must not be silent, and its loudest moments must be the
-/// pours and the sales the game's cue log names, once the log's audio clock is lined up with the recording
-/// (the offset that best matches the recording's loudness to the cue times). Skipped, with the reason, where
-/// no X display or no audio server can be had. PEBBLEQUAY_RECORD_SECONDS sets the game time (45 s unless told).
+/// the null sink's monitor is recorded. The recording must not be silent or clip, and its loudest moments must be
+/// the big moments the game's cue log names (pours and sales, and upgrades and purchases when they come), once the
+/// log's audio clock is lined up with the recording (the offset that best matches the recording's loudness to the
+/// cue times; near each moment again, for a server that fell behind by up to <see cref="MaxDrift"/>). Skipped, with
+/// the reason, where no X display or no audio server can be had. PEBBLEQUAY_RECORD_SECONDS sets the game time (45 s
+/// unless told).
 /// </summary>
 public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITestOutputHelper output)
     : IClassFixture<DisplayServer>, IClassFixture<SoundServer>, IDisposable
@@ -22,13 +24,13 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
+    /// <summary>How far the recording may fall behind the cue log's audio clock over a run: a sound server
+    /// starved by a loaded machine plays silence the clock never counted, and the rest of the run comes later.</summary>
+    private const double MaxDrift = 1.0;
+
     [SkippableFact]
     public void The_recording_of_a_played_map_is_loudest_at_its_pours_and_sales()
     {
-        // On a machine this loaded the sound server falls behind the game now and then and a loud moment lands off
-        // its pour or sale; the check runs when asked for, on a quiet machine.
-        Skip.If(Environment.GetEnvironmentVariable("PEBBLEQUAY_SOUND_RECORDING") != "1",
-            "the recording check runs with PEBBLEQUAY_SOUND_RECORDING=1 (it is timing-sensitive under a loaded machine)");
         Skip.If(x.skipReason is not null, x.skipReason);
         Skip.If(pulse.skipReason is not null, pulse.skipReason);
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("PEBBLEQUAY_RECORD_SECONDS"), CultureInfo.InvariantCulture, out var s) ? s : 45;
@@ -57,32 +59,63 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
         output.WriteLine($"recorded {recorded:0.0} s, loudness {level:0.0} dB, peak {ClipTools.PeakDb(stereo):0.0} dBFS");
         Assert.True(recorded > seconds * 0.8, $"only {recorded:0.0} s were recorded");
         Assert.True(level > -45f, $"the recording is nearly silent ({level:0.0} dB)");
+        Assert.True(ClipTools.PeakDb(stereo) < -0.5f, "the recording clips");
         // Sound all the way through: music and beds fill every second, not only the moments of play.
         var seconds1 = Enumerable.Range(2, (int)recorded - 3).Select(i => ClipTools.Loudness(stereo.AsSpan(i * 2 * AudioMixer.SampleRate, 2 * AudioMixer.SampleRate))).ToArray();
         Assert.True(seconds1.Count(l => l > -50f) >= seconds1.Length * 0.9, "silent stretches: " + string.Join(' ', seconds1.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
 
+        // What the mixer began to sound, on its audio clock (frames rendered); the big moments are the loud ones.
         var heard = File.ReadLines(cues).Where(l => l.StartsWith("audio\t", StringComparison.Ordinal)).Select(l => l.Split('\t'))
-            .Select(f => (at: double.Parse(f[1], CultureInfo.InvariantCulture), name: f[3])).ToList();
-        var big = heard.Where(c => c.name is Cues.Pour or Cues.SaleTick).Select(c => c.at).ToArray();
-        Assert.True(big.Length > 0, "the autopilot poured or sold nothing in the run");
-        double offset = Offset(stereo, big);
-        var loudest = AutoplaySoundTests.LoudestMoments(stereo, 5, 1.5f);
-        foreach (var (t, db) in loudest)
-        {
-            var near = heard.MinBy(c => Math.Abs(c.at + offset - t));
-            double pourOrSale = big.Where(b => b + offset <= t + 0.15).DefaultIfEmpty(double.NegativeInfinity).Max() + offset;
-            output.WriteLine($"loud at {t:0.00} s ({db:0.0} dB): {t - pourOrSale:0.00} s after a pour or sale; nearest cue {near.name} at {near.at + offset:0.00} s");
-        }
-        output.WriteLine($"the cue log's audio clock starts {offset:0.00} s into the recording; {big.Length} pour and sale cues");
-        // A sound server that falls behind under load inserts silence the audio clock never counted, so the log
-        // can drift against the recording: each moment is lined up by the pours and sales within 15 s of it.
-        foreach (var (t, db) in loudest)
+            .Select(f => (at: double.Parse(f[1], CultureInfo.InvariantCulture), name: f[3], big: f[4] == nameof(SoundClass.Big))).ToList();
+        var big = heard.Where(c => c.big).Select(c => c.at).ToArray();
+        Assert.True(heard.Any(c => c.name is Cues.Pour or Cues.SaleTick), "the autopilot poured or sold nothing in the run");
+        double offset = Offset(stereo, big, 0, 10);
+        output.WriteLine($"the cue log's audio clock starts {offset:0.00} s into the recording; {big.Length} big cues: "
+            + string.Join(", ", heard.Where(c => c.big).GroupBy(c => c.name).Select(g => $"{g.Count()} {g.Key}")));
+
+        // As many loud moments as the run had separate big moments (up to five), each lined up by the big cues
+        // near it: the recording may have fallen behind the clock since the start, never ahead of it.
+        // A big cue sounds for up to 0.6 s and is heard in the window that begins 0.15 s before it.
+        int moments = Math.Min(5, Runs(big, Apart + 0.75));
+        var loudest = AutoplaySoundTests.LoudestMoments(stereo, moments, (float)Apart);
+        var faults = new List<string>();
+        double Local(double t)
         {
             var nearby = big.Where(b => Math.Abs(b + offset - t) < 15).ToArray();
-            double local = nearby.Length >= 2 ? Offset(stereo, nearby) : offset;
-            Assert.True(big.Any(b => t >= b + local - 0.15 && t <= b + local + 0.6),
-                $"the loud moment at {t:0.00} s ({db:0.0} dB) is no pour or sale (offset {local:0.00} s); the game printed:\n{run.stdout}\n{run.stderr}");
+            return nearby.Length > 0 ? Offset(stereo, nearby, offset - 0.05, offset + MaxDrift) : offset;
         }
+        foreach (var (t, db) in loudest)
+        {
+            double local = Local(t);
+            var near = heard.MinBy(c => Math.Abs(c.at + local - t));
+            double since = big.Where(b => b + local <= t + 0.15).DefaultIfEmpty(double.NegativeInfinity).Max();
+            var after = heard.Where(c => c.big && c.at == since).Select(c => c.name).FirstOrDefault() ?? "none";
+            bool onBig = big.Any(b => t >= b + local - 0.15 && t <= b + local + 0.6);
+            output.WriteLine($"loud at {t:0.00} s ({db:0.0} dB): {t - since - local:0.00} s after a big cue ({after}), the recording {local - offset:0.00} s behind; nearest cue {near.name} at {near.at + local:0.00} s");
+            if (!onBig) faults.Add($"the loud moment at {t:0.00} s ({db:0.0} dB) is no big moment (nearest cue {near.name} at {near.at + local:0.00} s)");
+        }
+        // How far the everyday sounds stay under the big moments: the loudest moment with no big cue near it.
+        var calm = AutoplaySoundTests.LoudestMoments(stereo, 60, 1f).FirstOrDefault(m => !big.Any(b => Math.Abs(b + offset - m.time) < 1.5));
+        if (calm.db != 0) output.WriteLine($"the loudest moment away from every big cue: {calm.time:0.00} s ({calm.db:0.0} dB), {loudest.Min(m => m.db) - calm.db:0.0} dB under the quietest of the {moments} loudest");
+        Assert.True(faults.Count == 0, string.Join("\n", faults) + $"\nthe game printed:\n{run.stdout}\n{run.stderr}");
+    }
+
+    private const double Apart = 1.5;
+
+    /// <summary>
+    /// How many runs the times fall into, a run ending where the next time is <paramref name="gap"/> seconds or more
+    /// away: each run of big cues is at least one loud moment of its own, however the loudest are picked.
+    /// </summary>
+    private static int Runs(double[] times, double gap)
+    {
+        int count = 0;
+        double last = double.NegativeInfinity;
+        foreach (var t in times.Order())
+        {
+            if (t - last >= gap) count++;
+            last = t;
+        }
+        return count;
     }
 
     private static float[] ReadRaw(string path)
@@ -94,10 +127,11 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
     }
 
     /// <summary>
-    /// Where the cue log's audio clock begins in the recording: the shift (in 10 ms steps, up to 10 s) at which
-    /// the recording's power over the 200 ms after each pour and sale adds up to the most.
+    /// Where the cue log's audio clock stands in the recording: the shift (in 10 ms steps, from
+    /// <paramref name="from"/> to <paramref name="to"/> seconds) at which the recording's power over the 200 ms
+    /// after each of the cues adds up to the most.
     /// </summary>
-    private static double Offset(float[] stereo, double[] cueTimes)
+    private static double Offset(float[] stereo, double[] cueTimes, double from, double to)
     {
         const int step = AudioMixer.SampleRate / 100;
         int frames = stereo.Length / 2;
@@ -108,15 +142,15 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
             for (int i = k * step; i < (k + 1) * step; i++) sum += stereo[2 * i] * (double)stereo[2 * i] + stereo[2 * i + 1] * (double)stereo[2 * i + 1];
             power[k] = sum;
         }
-        int best = 0;
+        int best = Math.Max(0, (int)Math.Round(from * 100));
         double bestScore = -1;
-        for (int shift = 0; shift < 1000; shift++)
+        for (int shift = best; shift <= (int)Math.Round(to * 100); shift++)
         {
             double score = 0;
             foreach (var t in cueTimes)
             {
                 int k = (int)(t * 100) + shift;
-                for (int j = k; j < k + 20 && j < power.Length; j++) score += power[j];
+                for (int j = Math.Max(0, k); j < k + 20 && j < power.Length; j++) score += power[j];
             }
             if (score > bestScore)
             {
