@@ -41,7 +41,7 @@ public sealed class AudioMixer : IAudioSink
     /// a burst of crystals with parts popping and slimes hopping stays under a pour or a sale however many sound
     /// at once. One such sound alone is below it.
     /// </summary>
-    public const float EverydayThresholdDb = -17f;
+    public const float EverydayThresholdDb = -19f;
     /// <summary>How hard the everyday effects are held above their threshold (6 dB over comes out 1 dB over).</summary>
     public const float EverydayRatio = 6f;
 

@@ -52,7 +52,7 @@ public static class SoundClasses
         SoundClass.Ui => -20f,
         SoundClass.Step => -27f,
         SoundClass.Creature => -23f,
-        SoundClass.Action => -18.5f,
+        SoundClass.Action => -19.5f,
         _ => null,
     };
 

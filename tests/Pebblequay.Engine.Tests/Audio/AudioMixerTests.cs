@@ -201,8 +201,8 @@ public sealed class AudioMixerTests
     public void A_pile_of_everyday_sounds_stays_under_a_big_moment_and_one_alone_is_untouched()
     {
         float Db(float x) => 20f * MathF.Log10(x);
-        // Each everyday tone as loud as its class allows a strike (−18.5 dB), the big one at a pour's (−15 dB).
-        float everydayAmp = MathF.Pow(10f, -18.5f / 20f) * MathF.Sqrt(2f), bigAmp = MathF.Pow(10f, -15f / 20f) * MathF.Sqrt(2f);
+        // Each everyday tone as loud as an action may strike (−19.5 dB), the big one at a pour's (−15 dB).
+        float everydayAmp = MathF.Pow(10f, -19.5f / 20f) * MathF.Sqrt(2f), bigAmp = MathF.Pow(10f, -15f / 20f) * MathF.Sqrt(2f);
         float Level(int everyday, bool big, SoundClass c = SoundClass.Action)
         {
             var m = new AudioMixer();
@@ -211,10 +211,10 @@ public sealed class AudioMixerTests
             return Rms(Render(m, 1f), 0.2f, 0.9f).left;
         }
         float alone = Level(1, false), pile = Level(6, false), bigAlone = Level(0, true);
-        Assert.InRange(Db(alone), -18.7f, -18.3f);
+        Assert.InRange(Db(alone), -19.7f, -19.3f);
         Assert.InRange(Db(bigAlone), -15.2f, -14.8f);
-        // Six at once would be 7.8 dB over one; held, they stay under the big moment.
-        Assert.True(Db(pile) < Db(bigAlone) - 0.5f, $"six everyday sounds at {Db(pile):0.0} dB against a big one at {Db(bigAlone):0.0} dB");
+        // Six at once would be 7.8 dB over one; held, they stay well under the big moment.
+        Assert.True(Db(pile) < Db(bigAlone) - 2.5f, $"six everyday sounds at {Db(pile):0.0} dB against a big one at {Db(bigAlone):0.0} dB");
         Assert.InRange(Db(Level(6, false, SoundClass.Creature)), Db(pile) - 0.3f, Db(pile) + 0.3f);
         // The big moment itself is not held with them.
         Assert.True(Db(Level(6, true)) > Db(bigAlone) - 0.3f);
