@@ -8,29 +8,34 @@ namespace Pebblequay.Game.Tests.Smoke;
 /// started here on a free display number (and stopped again at the end). When neither can be had,
 /// <see cref="skipReason"/> says why.
 /// </summary>
-public sealed class DisplayServer : IDisposable
+public class DisplayServer : IDisposable
 {
     public readonly string? display;
     public readonly string? skipReason;
     private readonly Process? xvfb;
 
-    public DisplayServer()
+    public DisplayServer() : this(ownServer: false)
+    {
+    }
+
+    /// <param name="ownServer">Always start an Xvfb of its own, even where DISPLAY answers.</param>
+    protected DisplayServer(bool ownServer)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && !IsDeadLocalDisplay(existing))
+        if (!ownServer && !string.IsNullOrEmpty(existing) && !IsDeadLocalDisplay(existing))
         {
             display = existing;
             return;
         }
         if (!OperatingSystem.IsLinux())
         {
-            skipReason = "No display: DISPLAY is unset and starting Xvfb is only done on Linux.";
+            skipReason = ownServer ? "No display: starting Xvfb is only done on Linux." : "No display: DISPLAY is unset and starting Xvfb is only done on Linux.";
             return;
         }
         var path = FindOnPath("Xvfb");
         if (path is null)
         {
-            skipReason = "No display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).";
+            skipReason = ownServer ? "No display: Xvfb is not installed (apt-get install xvfb)." : "No display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).";
             return;
         }
         for (int n = 90; n < 120 && display is null; n++)
@@ -61,7 +66,7 @@ public sealed class DisplayServer : IDisposable
                 Stop(p);
             }
         }
-        if (display is null) skipReason = "No display: DISPLAY is unset and Xvfb did not start on any of :90 to :119.";
+        if (display is null) skipReason = ownServer ? "No display: Xvfb did not start on any of :90 to :119." : "No display: DISPLAY is unset and Xvfb did not start on any of :90 to :119.";
     }
 
     /// <summary>A local display (":N") whose socket nobody listens on; such a DISPLAY is ignored and an Xvfb started.</summary>
@@ -126,5 +131,17 @@ public sealed class DisplayServer : IDisposable
     public void Dispose()
     {
         if (xvfb is not null) Stop(xvfb);
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// An Xvfb for one test class alone. A window another test opens on a shared display takes the focus, and a game
+/// that loses it pauses and goes silent: the sound recording must not share its screen.
+/// </summary>
+public sealed class PrivateDisplayServer : DisplayServer
+{
+    public PrivateDisplayServer() : base(ownServer: true)
+    {
     }
 }

@@ -12,10 +12,10 @@ namespace Pebblequay.Game.Tests.Smoke;
 /// log's audio clock is lined up with the recording (the offset that best matches the recording's loudness to the
 /// cue times; near each moment again, for a server that fell behind by up to <see cref="MaxDrift"/>). Skipped, with
 /// the reason, where no X display or no audio server can be had. PEBBLEQUAY_RECORD_SECONDS sets the game time (45 s
-/// unless told).
+/// unless told). The window has an X server of its own, as a window opened beside it would take its focus.
 /// </summary>
-public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITestOutputHelper output)
-    : IClassFixture<DisplayServer>, IClassFixture<SoundServer>, IDisposable
+public sealed class SoundRecordingTests(PrivateDisplayServer x, SoundServer pulse, ITestOutputHelper output)
+    : IClassFixture<PrivateDisplayServer>, IClassFixture<SoundServer>, IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "pebblequay-sound-" + Guid.NewGuid().ToString("N"));
 
@@ -73,17 +73,27 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
         output.WriteLine($"the cue log's audio clock starts {offset:0.00} s into the recording; {big.Length} big cues: "
             + string.Join(", ", heard.Where(c => c.big).GroupBy(c => c.name).Select(g => $"{g.Count()} {g.Key}")));
 
-        // As many loud moments as the run had separate big moments (up to five), each lined up by the big cues
-        // near it: the recording may have fallen behind the clock since the start, never ahead of it.
-        // A big cue sounds for up to 0.6 s and is heard in the window that begins 0.15 s before it.
-        int moments = Math.Min(5, Runs(big, Apart + 0.75));
-        var loudest = AutoplaySoundTests.LoudestMoments(stereo, moments, (float)Apart);
-        var faults = new List<string>();
+        // Each big cue lined up by the big cues near it: the recording may have fallen behind the clock since the
+        // start, never ahead of it.
         double Local(double t)
         {
             var nearby = big.Where(b => Math.Abs(b + offset - t) < 15).ToArray();
             return nearby.Length > 0 ? Offset(stereo, nearby, offset - 0.05, offset + MaxDrift) : offset;
         }
+        // As many loud moments as the big cues alone make when picked the same way (up to five, and within 6 dB of
+        // the loudest): the recording kept only where a big cue sounds, from 0.15 s before it to 0.6 s after.
+        var masked = new float[stereo.Length];
+        foreach (var b in big)
+        {
+            double at = b + Local(b + offset);
+            int from = Math.Max(0, (int)((at - 0.15) * AudioMixer.SampleRate)), to = Math.Min(stereo.Length / 2, (int)((at + 0.6) * AudioMixer.SampleRate));
+            if (to > from) Array.Copy(stereo, 2 * from, masked, 2 * from, 2 * (to - from));
+        }
+        // Only the loud ones count: the tail of a run of pours, picked 1.5 s after its loudest window, is no moment.
+        var bigMoments = AutoplaySoundTests.LoudestMoments(masked, 5, (float)Apart);
+        int moments = bigMoments.Count(m => m.db > bigMoments[0].db - 6f);
+        var loudest = AutoplaySoundTests.LoudestMoments(stereo, moments, (float)Apart);
+        var faults = new List<string>();
         foreach (var (t, db) in loudest)
         {
             double local = Local(t);
@@ -101,22 +111,6 @@ public sealed class SoundRecordingTests(DisplayServer x, SoundServer pulse, ITes
     }
 
     private const double Apart = 1.5;
-
-    /// <summary>
-    /// How many runs the times fall into, a run ending where the next time is <paramref name="gap"/> seconds or more
-    /// away: each run of big cues is at least one loud moment of its own, however the loudest are picked.
-    /// </summary>
-    private static int Runs(double[] times, double gap)
-    {
-        int count = 0;
-        double last = double.NegativeInfinity;
-        foreach (var t in times.Order())
-        {
-            if (t - last >= gap) count++;
-            last = t;
-        }
-        return count;
-    }
 
     private static float[] ReadRaw(string path)
     {
