@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             Debug.Log($"No audio device ({reason}): the game plays silently (the cue log still records every sound)");
             return new RaylibAudio(false);
         }
+        AskForHeadroom();
         // A failure is told once, below, not in the audio library's own words as well.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
@@ -79,6 +80,34 @@ public sealed unsafe class RaylibAudio : IDisposable
         {
         }
         return "no sound server and no sound card";
+    }
+
+    /// <summary>
+    /// The milliseconds of sound a PulseAudio server (or PipeWire's stand-in for it) is asked to hold ahead of the
+    /// game. With the audio library's default of a few tens, a busy machine that leaves the device's thread waiting
+    /// makes the server run dry and play gaps of silence, heard as clicks; with this much, far fewer (measured on a
+    /// loaded machine: 30 gaps in 70 s at the default, 1 in 23 s at 80 ms). The player's own setting wins.
+    /// </summary>
+    public const int ServerLatencyMs = 80;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Sets PULSE_LATENCY_MSEC for the sound server's client library, unless the player set it. It reads the
+    /// process's native environment, which .NET's own environment calls do not change on Linux.
+    /// </summary>
+    private static void AskForHeadroom()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC"))) return;
+        try
+        {
+            SetNativeEnvironment("PULSE_LATENCY_MSEC", ServerLatencyMs.ToString(CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without it the server keeps its default.
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
