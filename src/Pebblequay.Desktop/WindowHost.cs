@@ -92,11 +92,13 @@ public static class WindowHost
             {
                 bool closing = Raylib.WindowShouldClose();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                // Only a change counts: a window that never had focus (a bare X server) is not "losing" it.
+                // Only a change counts: a window that never had focus (a bare X server) is not "losing" it. With the
+                // autopilot playing nobody sits at the window: on a bare X server its focus comes and goes (another
+                // window opening takes it), and an unattended run plays on, heard, rather than pausing for good.
                 bool focused = Raylib.IsWindowFocused();
                 if (focused != wasFocused)
                 {
-                    pause.SetFocused(focused);
+                    if (session.autopilot is null) pause.SetFocused(focused);
                     wasFocused = focused;
                 }
                 width = Raylib.GetRenderWidth();
