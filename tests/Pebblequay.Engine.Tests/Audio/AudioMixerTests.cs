@@ -38,7 +38,8 @@ public sealed class AudioMixerTests
     [Fact]
     public void A_sound_pans_to_its_side_and_fades_with_distance_from_the_listener()
     {
-        var clip = Tone("t", SoundClass.Action, 0.5f);
+        // Quiet enough that the everyday bus never holds it back: what changes is the place alone.
+        var clip = Tone("t", SoundClass.Action, 0.5f, amp: 0.05f);
         float Level(Vector3 at, out float balance)
         {
             var m = new AudioMixer();
