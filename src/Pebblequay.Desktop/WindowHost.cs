@@ -60,8 +60,10 @@ public static class WindowHost
             bool wasFocused = Raylib.IsWindowFocused();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
 
+            double sceneTotal = 0, hudTotal = 0;
             runtime.draw = () =>
             {
+                long drawStart = Stopwatch.GetTimestamp();
                 try
                 {
                     renderer.Draw(runtime, width, height);
@@ -70,6 +72,8 @@ public static class WindowHost
                 {
                     runtime.ReportException(e, null);
                 }
+                long hudStart = Stopwatch.GetTimestamp();
+                sceneTotal += Stopwatch.GetElapsedTime(drawStart, hudStart).TotalMilliseconds;
                 try
                 {
                     HudHost.Draw(runtime, width, height);
@@ -78,6 +82,7 @@ public static class WindowHost
                 {
                     runtime.ReportException(e, null);
                 }
+                hudTotal += Stopwatch.GetElapsedTime(hudStart).TotalMilliseconds;
             };
 
             Camera.SetScreenSize(width, height);
@@ -132,7 +137,7 @@ public static class WindowHost
             Console.Out.WriteLine(
                 $"Pebblequay window: {runtime.time.frameCount} frames, {renderer.framesDrawn} drawn, {renderer.drawCalls} draw calls, " +
                 $"{renderer.shadowDrawCalls} shadow draw calls, mesh buffers created {renderer.meshBuffersCreated}, updated {renderer.meshBuffersUpdated}, " +
-                $"{renderer.particlesDrawn} particles drawn, {runtime.exceptionCount} exceptions, swap {swapTotal / Math.Max(1, runtime.time.frameCount):0.0} ms a frame");
+                $"{renderer.particlesDrawn} particles drawn, {runtime.exceptionCount} exceptions; a frame: 3D {sceneTotal / Math.Max(1, runtime.time.frameCount):0.0} ms, HUD {hudTotal / Math.Max(1, runtime.time.frameCount):0.0} ms, swap {swapTotal / Math.Max(1, runtime.time.frameCount):0.0} ms");
             Console.Out.WriteLine($"Pebblequay compute: {compute.name}: {compute.stats}");
         }
         catch (Exception e)

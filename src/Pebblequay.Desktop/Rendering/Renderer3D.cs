@@ -21,12 +21,24 @@ internal sealed class Renderer3D : IDisposable
         public GpuMesh mesh;
         public Material material;
         public Matrix4x4 world;
-        public bool visible, castsShadow, receiveShadows;
+        public bool visible, castsShadow;
+        public int variant;
+        public uint texture;
     }
 
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
-    private readonly ShaderProgram lit, depth, sky, sea, particle, picturePass;
+    private readonly ShaderProgram depth, sky, seaPlain, seaShadowed, particle, picturePass;
+    private readonly LitShader?[] litShaders = new LitShader?[LitShader.Variants];
+    private LitShader? litInUse;
+
+    // The view being drawn, for the programs that take its shared uniforms on first use in it.
+    private long viewStamp;
+    private Camera? viewCam;
+    private Vector3 viewCamPos, viewSunDir, viewSunColor;
+    private bool viewShadows;
+    private float viewTime;
+    private Matrix4x4 viewProj;
 
     /// <summary>Pictures (cameras with a target) drawn at most per frame.</summary>
     private const int PicturesPerFrame = 2;
@@ -53,10 +65,14 @@ internal sealed class Renderer3D : IDisposable
     {
         textures = new GpuTextureCache(assetsDir);
         this.shadowMapSize = shadowMapSize;
-        lit = new ShaderProgram("lit.vs.glsl", "lit.fs.glsl");
         depth = new ShaderProgram("depth.vs.glsl", "depth.fs.glsl");
         sky = new ShaderProgram("sky.vs.glsl", "sky.fs.glsl");
-        sea = new ShaderProgram("sea.vs.glsl", "sea.fs.glsl");
+        seaPlain = new ShaderProgram("sea.vs.glsl", "sea.fs.glsl", "#define SHADOWED 0");
+        seaShadowed = new ShaderProgram("sea.vs.glsl", "sea.fs.glsl", "#define SHADOWED 1");
+        // The variants every map draws, built now rather than on the first frame that shows one.
+        foreach (var look in new[] { Material.Look.Standard, Material.Look.Jelly, Material.Look.Gem })
+            foreach (bool shadowed in new[] { false, true })
+                Lit(LitShader.Key(new Material { look = look }, false, shadowed));
         particle = new ShaderProgram("particle.vs.glsl", "particle.fs.glsl");
         picturePass = new ShaderProgram("picture.vs.glsl", "picture.fs.glsl");
         emptyVao = Rlgl.LoadVertexArray();
@@ -148,9 +164,15 @@ internal sealed class Renderer3D : IDisposable
         Array.Sort(transparentKeys, transparentOrder, 0, nTransparent);
 
         Rlgl.DisableColorBlend();
-        lit.Use();
-        SetCommon(lit, cam, camPos, sunDir, sunColor, shadows, time);
-        lit.Set(lit.Loc("uViewProj"), vp);
+        viewStamp++;
+        viewCam = cam;
+        viewCamPos = camPos;
+        viewSunDir = sunDir;
+        viewSunColor = sunColor;
+        viewShadows = shadows;
+        viewTime = time;
+        viewProj = vp;
+        litInUse = null;
         for (int k = 0; k < nOpaque; k++) DrawLit(ref items[opaqueOrder[k]]);
 
         if (RenderSettings.sea) DrawSea(cam, camPos, vp, sunDir, sunColor, shadows, time);
@@ -174,11 +196,8 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        if (nTransparent > 0)
-        {
-            lit.Use();
-            for (int k = 0; k < nTransparent; k++) DrawLit(ref items[transparentOrder[k]]);
-        }
+        litInUse = null;
+        for (int k = 0; k < nTransparent; k++) DrawLit(ref items[transparentOrder[k]]);
 
         // Particles, and a soft glow around every glowing surface in view (there is no bloom pass).
         particles.Begin();
@@ -320,6 +339,7 @@ internal sealed class Renderer3D : IDisposable
             bool visible = !faded && InFrustum(centre, radius);
             bool casts = shadows && r.castShadows && !mat.transparent && mat.look != Material.Look.Unlit && shadowMap!.Touches(centre, radius);
             if (!visible && !casts) continue;
+            uint tex = visible && mat.mainTexture is { } t ? textures.Get(t) : 0u;
             if (itemCount == items.Length) GrowItems();
             items[itemCount++] = new DrawItem
             {
@@ -328,7 +348,8 @@ internal sealed class Renderer3D : IDisposable
                 world = world,
                 visible = visible,
                 castsShadow = casts,
-                receiveShadows = r.receiveShadows,
+                texture = tex,
+                variant = LitShader.Key(mat, tex != 0, shadows && r.receiveShadows),
             };
         }
     }
@@ -352,29 +373,45 @@ internal sealed class Renderer3D : IDisposable
         sm.End(width, height);
     }
 
+    /// <summary>The lit program of a variant, built on first use.</summary>
+    private LitShader Lit(int key) => litShaders[key] ??= new LitShader(key);
+
+    /// <summary>Makes a variant's program current, giving it the view's shared uniforms if it has not had them yet.</summary>
+    private LitShader UseLit(int key)
+    {
+        var s = Lit(key);
+        if (ReferenceEquals(s, litInUse)) return s;
+        s.program.Use();
+        litInUse = s;
+        if (s.view != viewStamp)
+        {
+            s.view = viewStamp;
+            SetCommon(s.program, viewCam!, viewCamPos, viewSunDir, viewSunColor, viewShadows, viewTime);
+            s.program.Set(s.viewProj, viewProj);
+        }
+        return s;
+    }
+
     private void DrawLit(ref DrawItem it)
     {
         var m = it.material;
         if (!Matrix4x4.Invert(it.world, out var inv)) return;
-        lit.Set(lit.Loc("uModel"), it.world);
-        lit.Set(lit.Loc("uNormalMatrix"), Matrix4x4.Transpose(inv));
+        var lit = UseLit(it.variant);
+        var p = lit.program;
+        p.Set(lit.model, it.world);
+        p.Set(lit.normalMatrix, Matrix4x4.Transpose(inv));
         var c = m.color;
-        lit.Set(lit.Loc("uColor"), new Vector4(c.r, c.g, c.b, m.transparent ? c.a : 1f));
+        p.Set(lit.color, new Vector4(c.r, c.g, c.b, m.transparent ? c.a : 1f));
         var e = m.emission;
-        lit.Set(lit.Loc("uEmission"), new Vector3(e.r, e.g, e.b));
-        lit.Set(lit.Loc("uLook"), (int)m.look);
-        lit.Set(lit.Loc("uReceiveShadows"), it.receiveShadows ? 1 : 0);
-        lit.Set(lit.Loc("uTransparent"), m.transparent ? 1 : 0);
-        uint tex = m.mainTexture is { } t ? textures.Get(t) : 0u;
-        lit.Set(lit.Loc("uHasTexture"), tex != 0 ? 1 : 0);
-        lit.SetTexture(lit.Loc("uTexture"), 0, tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+        p.Set(lit.emission, new Vector3(e.r, e.g, e.b));
+        if (it.texture != 0) p.SetTexture(lit.texture, 0, it.texture);
         float fur = m.GetFloat(Material.Fur);
-        lit.Set(lit.Loc("uFur"), fur);
-        lit.Set(lit.Loc("uShimmer"), m.GetFloat(Material.Shimmer));
-        lit.Set(lit.Loc("uGlowPulse"), m.GetFloat(Material.GlowPulse));
-        lit.Set(lit.Loc("uPhase"), it.world.M41 * 1.7f + it.world.M43 * 1.3f);
-        lit.Set(lit.Loc("uShell"), 0f);
-        lit.Set(lit.Loc("uShellOffset"), 0f);
+        p.Set(lit.fur, fur);
+        p.Set(lit.shimmer, m.GetFloat(Material.Shimmer));
+        p.Set(lit.glowPulse, m.GetFloat(Material.GlowPulse));
+        p.Set(lit.phase, it.world.M41 * 1.7f + it.world.M43 * 1.3f);
+        p.Set(lit.shell, 0f);
+        p.Set(lit.shellOffset, 0f);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         it.mesh.Draw();
         drawCalls++;
@@ -384,8 +421,8 @@ internal sealed class Renderer3D : IDisposable
         {
             for (int k = 1; k <= FurShells; k++)
             {
-                lit.Set(lit.Loc("uShell"), k / (float)FurShells);
-                lit.Set(lit.Loc("uShellOffset"), furLength * k / FurShells);
+                p.Set(lit.shell, k / (float)FurShells);
+                p.Set(lit.shellOffset, furLength * k / FurShells);
                 it.mesh.Draw();
                 drawCalls++;
             }
@@ -404,6 +441,7 @@ internal sealed class Renderer3D : IDisposable
         const float step = 2f;
         float x = MathF.Round(camPos.X / step) * step, z = MathF.Round(camPos.Z / step) * step;
         var model = Matrix4x4.CreateTranslation(x, RenderSettings.seaLevel, z);
+        var sea = shadows ? seaShadowed : seaPlain;
         sea.Use();
         SetCommon(sea, cam, camPos, sunDir, sunColor, shadows, time);
         sea.Set(sea.Loc("uViewProj"), vp);
@@ -584,10 +622,11 @@ internal sealed class Renderer3D : IDisposable
         textures.Dispose();
         particles.Dispose();
         shadowMap?.Dispose();
-        lit.Dispose();
+        foreach (var s in litShaders) s?.Dispose();
         depth.Dispose();
         sky.Dispose();
-        sea.Dispose();
+        seaPlain.Dispose();
+        seaShadowed.Dispose();
         particle.Dispose();
         picturePass.Dispose();
         FreeScratch();

@@ -16,11 +16,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly string name;
     private readonly Dictionary<string, int> locations = new();
 
-    public ShaderProgram(string vertexFile, string fragmentFile)
+    /// <param name="defines">Lines such as <c>#define LOOK 1</c>, put right after each file's <c>#version</c> line.</param>
+    public ShaderProgram(string vertexFile, string fragmentFile, string defines = "")
     {
-        name = $"{vertexFile} + {fragmentFile}";
-        var vs = Source(vertexFile);
-        var fs = Source(fragmentFile);
+        name = defines.Length == 0 ? $"{vertexFile} + {fragmentFile}" : $"{vertexFile} + {fragmentFile} ({defines.Replace('\n', ' ').Trim()})";
+        var vs = WithDefines(Source(vertexFile), defines);
+        var fs = WithDefines(Source(fragmentFile), defines);
         var vsBytes = Encoding.UTF8.GetBytes(vs + "\0");
         var fsBytes = Encoding.UTF8.GetBytes(fs + "\0");
         fixed (byte* v = vsBytes)
@@ -28,6 +29,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
             id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
         if (id == 0 || id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The shader {name} did not compile or link (the log above says why)");
+    }
+
+    private static string WithDefines(string source, string defines)
+    {
+        if (defines.Length == 0) return source;
+        int eol = source.IndexOf('\n');
+        if (eol < 0 || !source.StartsWith("#version", StringComparison.Ordinal)) return defines + "\n" + source;
+        return source[..(eol + 1)] + defines + (defines.EndsWith('\n') ? "" : "\n") + source[(eol + 1)..];
     }
 
     public static string Source(string file)

@@ -1,4 +1,26 @@
 #version 330
+// Built in variants, one per kind of surface (see LitVariant): a software rasteriser runs every side of a branch
+// for every pixel, so each variant holds only the code its surfaces need. The variant's switches:
+//   LOOK 0 standard, 1 jelly, 2 unlit, 3 gem; FUR a furry body (or one of its shells); TRANSPARENT glass and clear
+//   jelly; SHIMMER a transparent body's sparkle; TEXTURED a picture on the surface; SHADOWED the sun's shadow falls on it.
+#ifndef LOOK
+#define LOOK 0
+#endif
+#ifndef FUR
+#define FUR 0
+#endif
+#ifndef TRANSPARENT
+#define TRANSPARENT 0
+#endif
+#ifndef SHIMMER
+#define SHIMMER 0
+#endif
+#ifndef TEXTURED
+#define TEXTURED 0
+#endif
+#ifndef SHADOWED
+#define SHADOWED 0
+#endif
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
@@ -7,10 +29,6 @@ in float vFog;
 
 uniform vec4 uColor;           // the material colour as authored, with alpha
 uniform vec3 uEmission;        // "_EmissionColor"
-uniform int uLook;             // 0 standard, 1 jelly, 2 unlit, 3 gem
-uniform int uHasTexture;
-uniform int uReceiveShadows;
-uniform int uTransparent;
 uniform sampler2D uTexture;
 // Point lights (lamps): linear colour times intensity, position, reach.
 uniform int uPointCount;
@@ -34,16 +52,24 @@ void main()
 {
     vec4 base = uColor * vColor;
     // Texture rows are stored top first; v = 0 is the bottom of the picture.
-    if (uHasTexture != 0) base *= texture(uTexture, vec2(vUv.x, 1.0 - vUv.y));
+#if TEXTURED
+    base *= texture(uTexture, vec2(vUv.x, 1.0 - vUv.y));
+#endif
     vec3 albedo = toLinear(base.rgb);
 
     // Derivatives are taken for every pixel (they need uniform control flow); the face normal serves gems
     // and meshes without normals.
     vec3 dx = dFdx(vWorldPos), dy = dFdy(vWorldPos);
     vec3 V = normalize(uCameraPos - vWorldPos);
+#if FUR
     if (uShell > 0.0 && furCut(vLocalPos, uShell)) discard;
+#endif
     vec3 N;
-    if (uLook == 3 || dot(vNormal, vNormal) < 1e-4)
+#if LOOK == 3
+    N = normalize(cross(dx, dy));
+    if (dot(N, V) < 0.0) N = -N;
+#else
+    if (dot(vNormal, vNormal) < 1e-4)
     {
         N = normalize(cross(dx, dy));
         if (dot(N, V) < 0.0) N = -N;
@@ -53,29 +79,29 @@ void main()
         N = normalize(vNormal);
         if (!gl_FrontFacing) N = -N;
     }
-    if (uFur > 0.0)
-    {
-        N = normalize(mix(N, furNormal(N, vLocalPos), uFur));
-        // Deep in the pelt it is darker; the tips catch the light.
-        albedo *= mix(1.0, mix(0.5, 1.05, uShell), uFur);
-    }
+#endif
+#if FUR
+    N = normalize(mix(N, furNormal(N, vLocalPos), uFur));
+    // Deep in the pelt it is darker; the tips catch the light.
+    albedo *= mix(1.0, mix(0.5, 1.05, uShell), uFur);
+#endif
 
     vec3 L = -uSunDir;
     float ndl = dot(N, L);
     // Past the terminator a surface is in its own shade anyway; fading the map's verdict out there hides the
     // stair steps a shadow map leaves along the shadow line of round things.
     float sun = 1.0;
-    if (uReceiveShadows != 0 && ndl > -0.05) sun = mix(1.0, sunVisibility(vWorldPos, N), smoothstep(-0.05, 0.2, ndl));
+#if SHADOWED
+    if (ndl > -0.05) sun = mix(1.0, sunVisibility(vWorldPos, N), smoothstep(-0.05, 0.2, ndl));
+#endif
     vec3 H = normalize(L + V);
     float ndh = max(dot(N, H), 0.0);
     float ndv = max(dot(N, V), 0.0);
     vec3 color;
 
-    if (uLook == 2)
-    {
-        color = albedo;
-    }
-    else if (uFur > 0.0)
+#if LOOK == 2
+    color = albedo;
+#elif FUR
     {
         // Fur: soft light wrapped far round, no gloss, and the velvet sheen of hairs seen edge-on.
         float wrap = max((ndl + 0.5) / 1.5, 0.0);
@@ -84,7 +110,7 @@ void main()
               + albedo * 0.1
               + sheen * (albedo * 0.9 + uAmbientSky * 0.25) * mix(0.6, 1.0, sun);
     }
-    else if (uLook == 1)
+#elif LOOK == 1
     {
         // Jelly: soft wrapped light, light glowing through, a sharp glossy highlight and a bright rim.
         float wrap = max((ndl + 0.6) / 1.6, 0.0);
@@ -95,7 +121,7 @@ void main()
               + uSunColor * shine * sun
               + rim * (uAmbientSky * 0.55 + albedo * 0.6);
     }
-    else if (uLook == 3)
+#elif LOOK == 3
     {
         // Gem: flat facets, a mirror of the sky, hard glints and facets that twinkle in turn.
         float lit = max(ndl, 0.0);
@@ -110,16 +136,17 @@ void main()
               + uSunColor * shine * sun
               + mix(albedo, vec3(1.0), 0.6) * twinkle * 0.9;
     }
-    else
+#else
     {
         // Standard: a soft toy-like diffuse with a faint sheen.
         float wrap = max((ndl + 0.2) / 1.2, 0.0);
         float shine = pow(ndh, 28.0) * 0.14 * step(0.0, ndl);
         color = albedo * (hemisphere(N) + uSunColor * wrap * sun) + uSunColor * shine * sun;
     }
+#endif
 
     // Lamps: a soft diffuse that fades smoothly to nothing at the light's reach.
-    if (uLook != 2)
+#if LOOK != 2
     {
         for (int i = 0; i < uPointCount; i++)
         {
@@ -130,24 +157,29 @@ void main()
             color += albedo * uPointColor[i] * wrapped * fade * fade;
         }
     }
+#endif
 
     float alpha = base.a;
-    if (uTransparent != 0 && uLook != 2)
+#if TRANSPARENT && LOOK != 2
     {
         // Glass and clear jelly: edges and highlights stay visible however clear the body is. A shimmering body
         // fades out whole, edges too, and only its shimmer is left.
-        float keep = uShimmer > 0.0 ? base.a : 1.0;
+#if SHIMMER
+        float keep = base.a;
+#else
+        float keep = 1.0;
+#endif
         float edge = pow(1.0 - ndv, 3.0) * keep;
         float glint = pow(ndh, 120.0) * sun * keep;
         color += skyGradient(reflect(-V, N)) * edge * 0.35 + uSunColor * glint * 1.5;
         alpha = clamp(alpha + edge * (1.0 - alpha) * 0.7 + glint, 0.0, 1.0);
-        if (uShimmer > 0.0)
-        {
-            float s = shimmer(vLocalPos, ndv) * (1.0 - alpha);
-            color = mix(color, vec3(0.85, 0.95, 1.0) + albedo * 0.3, s / max(alpha + s, 1e-3));
-            alpha = clamp(alpha + s, 0.0, 1.0);
-        }
+#if SHIMMER
+        float s = shimmer(vLocalPos, ndv) * (1.0 - alpha);
+        color = mix(color, vec3(0.85, 0.95, 1.0) + albedo * 0.3, s / max(alpha + s, 1e-3));
+        alpha = clamp(alpha + s, 0.0, 1.0);
+#endif
     }
+#endif
 
     vec3 emission = toLinear(uEmission) * breathe();
     color += emission;
@@ -155,6 +187,10 @@ void main()
     float fogAmount = 1.0 - clamp(max(emission.r, max(emission.g, emission.b)), 0.0, 0.6);
     color = applyFog(color, vFog, fogAmount);
     // Unlit surfaces keep their authored colour exactly; lit ones get the soft highlight shoulder.
-    vec3 display = uLook == 2 ? sqrt(clamp(color, 0.0, 1.0)) : toDisplay(color);
+#if LOOK == 2
+    vec3 display = sqrt(clamp(color, 0.0, 1.0));
+#else
+    vec3 display = toDisplay(color);
+#endif
     fragColor = vec4(display, alpha);
 }

@@ -1,4 +1,5 @@
 #version 330
+// SHADOWED: built with the sun's shadow on the water, or without it when shadows are off.
 in vec3 vWorldPos;
 in vec3 vNormal;
 in float vFog;
@@ -22,7 +23,11 @@ void main()
     float f1 = 1.0 - ndv;
     float f2 = f1 * f1;
     float fres = 0.08 + 0.92 * f2 * f2;
+#if SHADOWED
     float sun = sunVisibility(vWorldPos, vec3(0.0, 1.0, 0.0));
+#else
+    float sun = 1.0;
+#endif
     vec3 deep = uSeaColor * 0.55;
     vec3 body = mix(uSeaColor, deep, clamp(ndv, 0.0, 1.0)) * (uAmbientSky * 0.7 + uSunColor * max(dot(N, L), 0.0) * 0.5 * sun);
     vec3 refl = skyGradient(reflect(-V, N));
