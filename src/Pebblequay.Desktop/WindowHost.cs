@@ -137,7 +137,7 @@ public static class WindowHost
             Console.Out.WriteLine(
                 $"Pebblequay window: {runtime.time.frameCount} frames, {renderer.framesDrawn} drawn, {renderer.drawCalls} draw calls, " +
                 $"{renderer.shadowDrawCalls} shadow draw calls, mesh buffers created {renderer.meshBuffersCreated}, updated {renderer.meshBuffersUpdated}, " +
-                $"{renderer.particlesDrawn} particles drawn, {runtime.exceptionCount} exceptions; a frame: 3D {sceneTotal / Math.Max(1, runtime.time.frameCount):0.0} ms, HUD {hudTotal / Math.Max(1, runtime.time.frameCount):0.0} ms, swap {swapTotal / Math.Max(1, runtime.time.frameCount):0.0} ms");
+                $"{renderer.particlesDrawn} particles drawn, {runtime.exceptionCount} exceptions; static batches {renderer.staticBatchCount} (built {renderer.staticBatchRebuilds} times); a frame: 3D {sceneTotal / Math.Max(1, runtime.time.frameCount):0.0} ms, HUD {hudTotal / Math.Max(1, runtime.time.frameCount):0.0} ms, swap {swapTotal / Math.Max(1, runtime.time.frameCount):0.0} ms");
             Console.Out.WriteLine($"Pebblequay compute: {compute.name}: {compute.stats}");
         }
         catch (Exception e)

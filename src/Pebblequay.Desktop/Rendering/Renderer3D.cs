@@ -27,6 +27,7 @@ internal sealed class Renderer3D : IDisposable
     }
 
     private readonly GpuMeshCache meshes = new();
+    private readonly StaticBatcher staticBatches = new();
     private readonly GpuTextureCache textures;
     private readonly ShaderProgram depth, sky, seaPlain, seaShadowed, particle, picturePass;
     private readonly LitShader?[] litShaders = new LitShader?[LitShader.Variants];
@@ -55,11 +56,14 @@ internal sealed class Renderer3D : IDisposable
     private float[] opaqueKeys = new float[256], transparentKeys = new float[256];
     private int[] opaqueOrder = new int[256], transparentOrder = new int[256];
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly Vector3[] corners = new Vector3[8];
 
     /// <summary>Figures for the exit summary.</summary>
     public long framesDrawn, drawCalls, shadowDrawCalls, particlesDrawn, picturesDrawn;
     public long meshBuffersCreated => meshes.created;
     public long meshBuffersUpdated => meshes.updated;
+    public int staticBatchCount => staticBatches.current.Count;
+    public long staticBatchRebuilds => staticBatches.rebuilds;
 
     public Renderer3D(string assetsDir, int shadowMapSize)
     {
@@ -122,6 +126,8 @@ internal sealed class Renderer3D : IDisposable
             shadowMap ??= new ShadowMap(shadowMapSize);
             float dist = MathF.Max(1f, light!.shadowDistance);
             shadowMap.Fit(light.direction, camPos + forward * (dist * 0.4f), dist * 0.6f);
+            FrustumCorners(vp);
+            shadowMap.FitToView(planes, corners);
         }
 
         Collect(runtime, shadows);
@@ -322,41 +328,56 @@ internal sealed class Renderer3D : IDisposable
     {
         itemCount = 0;
         var list = runtime.activeRenderers;
+        staticBatches.Begin(frame);
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r) continue;
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh is null) continue;
-            var gm = meshes.Get(mesh, frame);
-            if (gm is null) continue;
             var mat = r.sharedMaterial ?? fallbackMaterial;
             var world = r.transform.localToWorldMatrix;
-            var centre = Vector3.Transform(gm.boundsCenter, world);
-            float radius = gm.boundsRadius * MaxScale(world);
-            // A fully faded transparent surface is skipped unless it glows.
-            bool faded = mat.transparent && mat.color.a <= 0.002f && mat.emission.r + mat.emission.g + mat.emission.b <= 0f
-                && mat.GetFloat(Material.Shimmer) <= 0f;
-            bool visible = !faded && InFrustum(centre, radius);
-            bool casts = shadows && r.castShadows && !mat.transparent && mat.look != Material.Look.Unlit && shadowMap!.Touches(centre, radius);
-            if (!visible && !casts) continue;
-            uint tex = visible && mat.mainTexture is { } t ? textures.Get(t) : 0u;
-            if (itemCount == items.Length) GrowItems();
-            items[itemCount++] = new DrawItem
-            {
-                mesh = gm,
-                material = mat,
-                world = world,
-                visible = visible,
-                castsShadow = casts,
-                texture = tex,
-                variant = LitShader.Key(mat, tex != 0, shadows && r.receiveShadows),
-            };
+            if (r.isStatic && StaticBatcher.CanMerge(mat, world) && staticBatches.Offer(r, mesh, mat, world)) continue;
+            var gm = meshes.Get(mesh, frame);
+            if (gm is null) continue;
+            AddItem(gm, mat, world, r.castShadows, r.receiveShadows, shadows);
         }
+        staticBatches.End();
+        var batches = staticBatches.current;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (meshes.Get(b.mesh, frame) is { } gm) AddItem(gm, b.material, Matrix4x4.Identity, b.castShadows, b.receiveShadows, shadows);
+        }
+    }
+
+    private void AddItem(GpuMesh gm, Material mat, in Matrix4x4 world, bool castShadows, bool receiveShadows, bool shadows)
+    {
+        var centre = Vector3.Transform(gm.boundsCenter, world);
+        float radius = gm.boundsRadius * MaxScale(world);
+        // A fully faded transparent surface is skipped unless it glows.
+        bool faded = mat.transparent && mat.color.a <= 0.002f && mat.emission.r + mat.emission.g + mat.emission.b <= 0f
+            && mat.GetFloat(Material.Shimmer) <= 0f;
+        bool visible = !faded && InFrustum(centre, radius);
+        bool casts = shadows && castShadows && !mat.transparent && mat.look != Material.Look.Unlit && shadowMap!.Touches(centre, radius);
+        if (!visible && !casts) return;
+        uint tex = visible && mat.mainTexture is { } t ? textures.Get(t) : 0u;
+        if (itemCount == items.Length) GrowItems();
+        items[itemCount++] = new DrawItem
+        {
+            mesh = gm,
+            material = mat,
+            world = world,
+            visible = visible,
+            castsShadow = casts,
+            texture = tex,
+            variant = LitShader.Key(mat, tex != 0, shadows && receiveShadows),
+        };
     }
 
     private void ShadowPass(int width, int height)
     {
         var sm = shadowMap!;
+        if (sm.empty) return;
         sm.Begin();
         depth.Use();
         depth.Set(depth.Loc("uLightViewProj"), sm.lightViewProj);
@@ -548,6 +569,19 @@ internal sealed class Renderer3D : IDisposable
             var p = planes[i];
             float len = new Vector3(p.X, p.Y, p.Z).Length();
             planes[i] = len > 0f ? p / len : p;
+        }
+    }
+
+    /// <summary>The view's eight corners, near then far, each ring (-1,-1), (1,-1), (1,1), (-1,1).</summary>
+    private void FrustumCorners(in Matrix4x4 vp)
+    {
+        Matrix4x4.Invert(vp, out var inv);
+        for (int i = 0; i < 8; i++)
+        {
+            int k = i & 3;
+            var ndc = new Vector4(k == 1 || k == 2 ? 1f : -1f, k >= 2 ? 1f : -1f, i < 4 ? -1f : 1f, 1f);
+            var w = Vector4.Transform(ndc, inv);
+            corners[i] = new Vector3(w.X, w.Y, w.Z) / w.W;
         }
     }
 

@@ -22,6 +22,13 @@ public abstract class Renderer : Behaviour
     public bool castShadows = true;
     public bool receiveShadows = true;
 
+    /// <summary>
+    /// Scenery that stays where it is: the host may draw it merged with nearby static surfaces that look the same,
+    /// in one call. It may still be hidden, destroyed or given another material (it is then drawn on its own);
+    /// moving it is noticed too, but costs a rebuild of its batch each time.
+    /// </summary>
+    public bool isStatic;
+
     /// <summary>Place in the runtime's list of drawn renderers, -1 while not drawn.</summary>
     internal int registrySlot = -1;
 

@@ -25,6 +25,15 @@ public static class MapScenery
     private static readonly Mesh plank = Primitives.Box(new Vector3(1f, 0.12f, 0.5f));
 
     /// <summary>
+    /// Marks every surface under <paramref name="root"/> as scenery that stays put, so the host may draw it merged
+    /// with its neighbours of the same look. Call after the object is built.
+    /// </summary>
+    public static void MarkStatic(GameObject root)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.isStatic = true;
+    }
+
+    /// <summary>
     /// An island centred at <paramref name="centre"/>: its mesh is its ground collider (tagged "Ground"), and a ring
     /// of invisible walls at <paramref name="wallRadius"/> keeps everything on it, open where <paramref name="gaps"/>
     /// (directions in degrees, 0 = +z, 90 = +x) let a walkway in.
@@ -103,6 +112,7 @@ public static class MapScenery
             r.transform.localRotation = EulerMath.FromEuler(0f, 90f, 0f);
             r.transform.localScale = new Vector3(length, 1f, 1f);
         }
+        MarkStatic(go);
     }
 
     /// <summary>
@@ -131,6 +141,7 @@ public static class MapScenery
         col.center = new Vector3(0f, 1.25f, 0f);
         // The crown hides a character standing up to about its own height behind it, seen from above and behind.
         MeshHider.AttachToScenery(go, [c.GetComponent<MeshRenderer>()!, t.GetComponent<MeshRenderer>()!], ViewDirection, width: 2.2f * size, depth: 3.2f * size, height: 3f * size, speed: SceneryFadeSpeed);
+        MarkStatic(go);
         return go;
     }
 
@@ -142,6 +153,7 @@ public static class MapScenery
         go.transform.rotation = EulerMath.FromEuler(0f, seed * 71 % 360, 0f);
         go.AddComponent<SphereCollider>().radius = radius * 0.8f;
         MeshHider.AttachToScenery(go, [go.GetComponent<MeshRenderer>()!], ViewDirection, width: 2f * radius + 0.6f, depth: 1.4f, height: 2f, gap: radius * 0.6f, speed: SceneryFadeSpeed);
+        MarkStatic(go);
         return go;
     }
 
@@ -168,6 +180,7 @@ public static class MapScenery
             var f = Primitives.CreateObject("Bloom", petal, petals[rng.Next(petals.Length)], go.transform);
             f.transform.localPosition = p + new Vector3(0f, 0.27f, 0f);
         }
+        MarkStatic(go);
     }
 
     /// <summary>A straight wooden fence from <paramref name="from"/> to <paramref name="to"/>, solid to slimes and the character.</summary>
@@ -194,6 +207,7 @@ public static class MapScenery
             r.transform.localPosition = new Vector3(0f, h, -0.05f);
             r.transform.localScale = new Vector3(length, 1f, 1f);
         }
+        MarkStatic(go);
         return go;
     }
 

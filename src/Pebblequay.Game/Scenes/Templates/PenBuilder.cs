@@ -99,6 +99,7 @@ public static class PenBuilder
 
         Plot(root.transform);
         Fence(root.transform);
+        MapScenery.MarkStatic(root);
         var (stand, monitor) = ControlStand(root.transform);
         var cleaner = CleanerMachine(root.transform);
 
@@ -162,6 +163,7 @@ public static class PenBuilder
         root.transform.rotation = EulerMath.FromEuler(0f, yaw, 0f);
         Plot(root.transform);
         Fence(root.transform);
+        MapScenery.MarkStatic(root);
         return root;
     }
 
