@@ -18,6 +18,8 @@ internal sealed class GpuMesh
     public long lastUsedFrame;
     public Vector3 boundsCenter;
     public float boundsRadius;
+    /// <summary>Some vertex has no normal (or a zero one): the shader takes the face's normal there.</summary>
+    public bool lacksNormals;
 
     public void Draw()
     {
@@ -128,6 +130,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 max = Vector3.Max(max, v[src]);
             }
         }
+        g.lacksNormals = !hasN;
+        if (hasN)
+            for (int i = 0; i < vc && !g.lacksNormals; i++)
+                if (n[i].LengthSquared() < 1e-4f) g.lacksNormals = true;
         g.boundsCenter = (min + max) * 0.5f;
         g.boundsRadius = (max - min).Length() * 0.5f;
 

@@ -10,7 +10,7 @@ namespace Pebblequay.Desktop.Rendering;
 internal sealed class LitShader : IDisposable
 {
     public readonly ShaderProgram program;
-    public readonly int model, normalMatrix, viewProj, color, emission, texture, fur, shimmer, glowPulse, phase, shell, shellOffset;
+    public readonly int model, normalMatrix, viewProj, color, emission, texture, fur, shimmer, shell, shellOffset;
 
     /// <summary>The view whose shared uniforms (camera, sun, fog, lamps, shadow map) this program holds.</summary>
     public long view = -1;
@@ -26,20 +26,18 @@ internal sealed class LitShader : IDisposable
         texture = program.Loc("uTexture");
         fur = program.Loc("uFur");
         shimmer = program.Loc("uShimmer");
-        glowPulse = program.Loc("uGlowPulse");
-        phase = program.Loc("uPhase");
         shell = program.Loc("uShell");
         shellOffset = program.Loc("uShellOffset");
     }
 
-    public const int Variants = 128;
-    private const int FurBit = 4, TransparentBit = 8, ShimmerBit = 16, TexturedBit = 32, ShadowedBit = 64;
+    public const int Variants = 256;
+    private const int FurBit = 4, TransparentBit = 8, ShimmerBit = 16, TexturedBit = 32, ShadowedBit = 64, FacetedBit = 128;
 
     /// <summary>
     /// The variant a surface needs: its look, fur, transparency (and shimmer, which only a transparent surface shows),
-    /// a picture, and whether the sun's shadow falls on it this frame.
+    /// a picture, whether the sun's shadow falls on it this frame, and whether its mesh lacks normals anywhere.
     /// </summary>
-    public static int Key(Material m, bool textured, bool shadowed)
+    public static int Key(Material m, bool textured, bool shadowed, bool faceted = false)
     {
         int key = (int)m.look & 3;
         if (m.GetFloat(Material.Fur) > 0f) key |= FurBit;
@@ -50,6 +48,7 @@ internal sealed class LitShader : IDisposable
         }
         if (textured) key |= TexturedBit;
         if (shadowed) key |= ShadowedBit;
+        if (faceted) key |= FacetedBit;
         return key;
     }
 
@@ -57,7 +56,8 @@ internal sealed class LitShader : IDisposable
     {
         static int Bit(int key, int bit) => (key & bit) != 0 ? 1 : 0;
         return $"#define LOOK {key & 3}\n#define FUR {Bit(key, FurBit)}\n#define TRANSPARENT {Bit(key, TransparentBit)}\n" +
-            $"#define SHIMMER {Bit(key, ShimmerBit)}\n#define TEXTURED {Bit(key, TexturedBit)}\n#define SHADOWED {Bit(key, ShadowedBit)}\n";
+            $"#define SHIMMER {Bit(key, ShimmerBit)}\n#define TEXTURED {Bit(key, TexturedBit)}\n#define SHADOWED {Bit(key, ShadowedBit)}\n" +
+            $"#define FACETED {Bit(key, FacetedBit)}\n";
     }
 
     public void Dispose() => program.Dispose();

@@ -370,7 +370,7 @@ internal sealed class Renderer3D : IDisposable
             visible = visible,
             castsShadow = casts,
             texture = tex,
-            variant = LitShader.Key(mat, tex != 0, shadows && receiveShadows),
+            variant = LitShader.Key(mat, tex != 0, shadows && receiveShadows, gm.lacksNormals),
         };
     }
 
@@ -423,14 +423,15 @@ internal sealed class Renderer3D : IDisposable
         p.Set(lit.normalMatrix, Matrix4x4.Transpose(inv));
         var c = m.color;
         p.Set(lit.color, new Vector4(c.r, c.g, c.b, m.transparent ? c.a : 1f));
+        // The emission in linear light, breathing now; worked out here once rather than for every pixel.
         var e = m.emission;
-        p.Set(lit.emission, new Vector3(e.r, e.g, e.b));
+        float phase = it.world.M41 * 1.7f + it.world.M43 * 1.3f;
+        float breathe = 1f + m.GetFloat(Material.GlowPulse) * 0.35f * MathF.Sin(viewTime * 2.4f + phase);
+        p.Set(lit.emission, new Vector3(e.r * e.r, e.g * e.g, e.b * e.b) * breathe);
         if (it.texture != 0) p.SetTexture(lit.texture, 0, it.texture);
         float fur = m.GetFloat(Material.Fur);
         p.Set(lit.fur, fur);
         p.Set(lit.shimmer, m.GetFloat(Material.Shimmer));
-        p.Set(lit.glowPulse, m.GetFloat(Material.GlowPulse));
-        p.Set(lit.phase, it.world.M41 * 1.7f + it.world.M43 * 1.3f);
         p.Set(lit.shell, 0f);
         p.Set(lit.shellOffset, 0f);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
@@ -494,7 +495,6 @@ internal sealed class Renderer3D : IDisposable
         {
             var sm = shadowMap!;
             p.Set(p.Loc("uLightViewProj"), sm.lightViewProj);
-            p.Set(p.Loc("uShadowSize"), (float)sm.size);
             p.Set(p.Loc("uShadowStrength"), MathUtil.Clamp01(Light.main!.shadowStrength));
             p.Set(p.Loc("uShadowNormalOffset"), sm.texelWorld * 1.5f);
             p.SetTexture(p.Loc("uShadowMap"), 1, sm.depthTexture);

@@ -39,6 +39,28 @@ internal sealed class ShadowMap : IDisposable
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         if (!complete) throw new InvalidOperationException("The shadow map's framebuffer is not complete on this GL driver");
+        CompareWhenSampled(depthTexture);
+    }
+
+    /// <summary>
+    /// Makes the map answer a lookup with a comparison: 1 where the point is no deeper than the map, 0 behind it,
+    /// blended over the four nearest texels. raylib sets filters but not the comparison, so that goes to GL itself.
+    /// </summary>
+    private static unsafe void CompareWhenSampled(uint texture)
+    {
+        const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
+        var loader = Compute.GlProcAddress.Loader(out var why)
+            ?? throw new InvalidOperationException($"The shadow map needs GL's texture parameters: {why}");
+        var texParameteri = (delegate* unmanaged<int, int, int, void>)loader("glTexParameteri");
+        if (texParameteri == null) throw new InvalidOperationException("The shadow map needs glTexParameteri, which this GL does not offer");
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.EnableTexture(texture);
+        texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        texParameteri(Texture2D, CompareFunc, LessOrEqual);
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Places the light's box: a ball of <paramref name="radius"/> around <paramref name="focus"/>, deep enough for casters behind it.</summary>

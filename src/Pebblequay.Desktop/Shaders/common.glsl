@@ -8,9 +8,8 @@ uniform vec3 uSkyTop;          // linear
 uniform vec3 uSkyHorizon;
 uniform vec3 uFogColor;        // linear
 uniform int uShadows;
-uniform sampler2D uShadowMap;
+uniform sampler2DShadow uShadowMap;
 uniform mat4 uLightViewProj;
-uniform float uShadowSize;     // texels a side
 uniform float uShadowStrength;
 uniform float uShadowNormalOffset;
 uniform float uTime;
@@ -27,28 +26,15 @@ vec3 toDisplay(vec3 c)
     return sqrt(clamp(c, 0.0, 1.0));
 }
 
-float shadowTap(vec2 uv, float depth)
-{
-    return depth <= textureLod(uShadowMap, uv, 0.0).r ? 1.0 : 0.0;
-}
-
-// 1 in sunlight, 0 in full shadow. Four taps blended bilinearly give crisp edges without stair steps.
+// 1 in sunlight, 0 in full shadow. The map compares the four texels round the point and blends the answers
+// bilinearly (a depth comparison with linear filtering): crisp edges without stair steps, in one lookup.
 float sunVisibility(vec3 worldPos, vec3 normal)
 {
     if (uShadows == 0) return 1.0;
     vec4 lp = uLightViewProj * vec4(worldPos + normal * uShadowNormalOffset, 1.0);
     vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float texel = 1.0 / uShadowSize;
-    vec2 t = p.xy * uShadowSize - 0.5;
-    vec2 f = fract(t);
-    vec2 base = (floor(t) + 0.5) * texel;
-    float depth = p.z - 0.0015;
-    float s00 = shadowTap(base, depth);
-    float s10 = shadowTap(base + vec2(texel, 0.0), depth);
-    float s01 = shadowTap(base + vec2(0.0, texel), depth);
-    float s11 = shadowTap(base + vec2(texel, texel), depth);
-    float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+    float lit = texture(uShadowMap, vec3(p.xy, p.z - 0.0015));
     return mix(1.0, lit, uShadowStrength);
 }
 

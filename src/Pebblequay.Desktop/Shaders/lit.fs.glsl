@@ -2,7 +2,8 @@
 // Built in variants, one per kind of surface (see LitVariant): a software rasteriser runs every side of a branch
 // for every pixel, so each variant holds only the code its surfaces need. The variant's switches:
 //   LOOK 0 standard, 1 jelly, 2 unlit, 3 gem; FUR a furry body (or one of its shells); TRANSPARENT glass and clear
-//   jelly; SHIMMER a transparent body's sparkle; TEXTURED a picture on the surface; SHADOWED the sun's shadow falls on it.
+//   jelly; SHIMMER a transparent body's sparkle; TEXTURED a picture on the surface; SHADOWED the sun's shadow falls on it;
+//   FACETED the mesh lacks normals somewhere, so the face's own normal stands in there (gems always use it).
 #ifndef LOOK
 #define LOOK 0
 #endif
@@ -21,6 +22,9 @@
 #ifndef SHADOWED
 #define SHADOWED 0
 #endif
+#ifndef FACETED
+#define FACETED 0
+#endif
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
@@ -28,7 +32,7 @@ in vec4 vColor;
 in float vFog;
 
 uniform vec4 uColor;           // the material colour as authored, with alpha
-uniform vec3 uEmission;        // "_EmissionColor"
+uniform vec3 uEmission;        // "_EmissionColor", linear, with its breathing ("_GlowPulse") of this moment
 uniform sampler2D uTexture;
 // Point lights (lamps): linear colour times intensity, position, reach.
 uniform int uPointCount;
@@ -59,7 +63,9 @@ void main()
 
     // Derivatives are taken for every pixel (they need uniform control flow); the face normal serves gems
     // and meshes without normals.
+#if LOOK == 3 || FACETED
     vec3 dx = dFdx(vWorldPos), dy = dFdy(vWorldPos);
+#endif
     vec3 V = normalize(uCameraPos - vWorldPos);
 #if FUR
     if (uShell > 0.0 && furCut(vLocalPos, uShell)) discard;
@@ -68,7 +74,7 @@ void main()
 #if LOOK == 3
     N = normalize(cross(dx, dy));
     if (dot(N, V) < 0.0) N = -N;
-#else
+#elif FACETED
     if (dot(vNormal, vNormal) < 1e-4)
     {
         N = normalize(cross(dx, dy));
@@ -79,6 +85,9 @@ void main()
         N = normalize(vNormal);
         if (!gl_FrontFacing) N = -N;
     }
+#else
+    N = normalize(vNormal);
+    if (!gl_FrontFacing) N = -N;
 #endif
 #if FUR
     N = normalize(mix(N, furNormal(N, vLocalPos), uFur));
@@ -181,7 +190,7 @@ void main()
     }
 #endif
 
-    vec3 emission = toLinear(uEmission) * breathe();
+    vec3 emission = uEmission;
     color += emission;
     // Glowing surfaces cut through the fog a little.
     float fogAmount = 1.0 - clamp(max(emission.r, max(emission.g, emission.b)), 0.0, 0.6);

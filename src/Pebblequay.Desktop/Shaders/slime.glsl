@@ -1,11 +1,9 @@
 // The slime bodies' extras, read from the material's named values: fur ("_Fur", drawn as the body plus shells
-// pushed out along the normals, "_FurLength" apart), a shimmer that keeps a faded body findable ("_Shimmer"),
-// and a slow breathing of the emission ("_GlowPulse"). All of them are off at 0.
+// pushed out along the normals, "_FurLength" apart) and a shimmer that keeps a faded body findable ("_Shimmer").
+// Both are off at 0. (The emission's slow breathing, "_GlowPulse", is worked out once per surface on the CPU.)
 uniform float uFur;
 uniform float uShell;          // 0 for the body itself, then (k / shells) for shell k
 uniform float uShimmer;
-uniform float uGlowPulse;
-uniform float uPhase;          // per object, so neighbours do not breathe in step
 in vec3 vLocalPos;
 
 float slimeHash(vec3 p)
@@ -48,11 +46,6 @@ vec3 furNormal(vec3 N, vec3 p)
     float n0 = valueNoise(q);
     vec3 g = vec3(valueNoise(q + vec3(e * 38.0, 0, 0)) - n0, valueNoise(q + vec3(0, e * 38.0, 0)) - n0, valueNoise(q + vec3(0, 0, e * 38.0)) - n0);
     return normalize(N - g * 1.6);
-}
-
-float breathe()
-{
-    return 1.0 + uGlowPulse * 0.35 * sin(uTime * 2.4 + uPhase);
 }
 
 // A faint sparkle drifting up the body, strongest at the rim: a faded slime still glints now and then.
