@@ -6,6 +6,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*'
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- mesher-pass [passes [cells [iso]]]   (a quick side-by-side timer)
+    // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- physics-step [steps]   (the slime island at 50 to 400 slimes)
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "mesher-pass")
@@ -13,6 +14,11 @@ public static class Program
             Blob.MesherPassTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 2000,
                 args.Length > 2 ? int.Parse(args[2]) : 0,
                 args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0f);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "physics-step")
+        {
+            PhysicsStepTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -3,8 +3,9 @@ using BenchmarkDotNet.Attributes;
 namespace Pebblequay.Benchmarks;
 
 /// <summary>
-/// 100 slimes of 5 parts each on an island of triangle-mesh ground with fences: 500 bodies, each part joined to
-/// every other part of its slime by a spring (1,000 joints). A part has a solid capsule and a trigger sphere (the
+/// Slimes of 5 parts each (50 to 400 of them; 100 make 500 bodies and 1,000 joints) on an island of triangle-mesh
+/// ground with fences, 3 units apart whatever their count (the island grows with them, as the game's pens add up
+/// rather than fill up), each part joined to every other part of its slime by a spring. A part has a solid capsule and a trigger sphere (the
 /// mesher's centre); each slime's kinematic root has a trigger that hears its parts and the ground every step, and
 /// the root is re-centred on its parts every frame as the game does.
 /// One operation is one frame of 0.02 s, which is exactly one physics step.
@@ -21,21 +22,32 @@ public class SlimeIslandBenchmark
     [Params(6, 4)]
     public int iterations = 6;
 
+    [Params(50, 100, 200, 400)]
+    public int slimes = 100;
+
     private Runtime runtime = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(42);
+        runtime = Build(slimes, hopping, iterations);
+        for (int i = 0; i < 300; i++) runtime.Frame(0.02f); // settle (and reach a steady rhythm of hops)
+    }
+
+    /// <summary>A runtime holding the island and <paramref name="count"/> slimes on a square grid 3 units apart.</summary>
+    internal static Runtime Build(int count, bool hops, int iterations = 6)
+    {
+        var runtime = new Runtime(42);
         Physics.solverIterations = (iterations, iterations - 2);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         runtime.Construct(() =>
         {
-            BuildIsland();
-            for (int i = 0; i < 100; i++)
-                BuildSlime(new Vector3((i % 10 - 4.5f) * 3f, 0.6f, (i / 10 - 4.5f) * 3f), i, hopping);
+            BuildIsland(side * 3f + 6f);
+            for (int i = 0; i < count; i++)
+                BuildSlime(new Vector3((i % side - (side - 1) * 0.5f) * 3f, 0.6f, (i / side - (side - 1) * 0.5f) * 3f), i, hops);
             return 0;
         });
-        for (int i = 0; i < 300; i++) runtime.Frame(0.02f); // settle (and reach a steady rhythm of hops)
+        return runtime;
     }
 
     [GlobalCleanup]
@@ -48,10 +60,11 @@ public class SlimeIslandBenchmark
         runtime.Frame(0.02f);
     }
 
-    internal static void BuildIsland()
+    /// <summary>Ground <paramref name="size"/> units across in cells of 1.67 units (24 at 40), fenced 3 units in from its edge.</summary>
+    internal static void BuildIsland(float size = 40f)
     {
-        const int cells = 24;
-        const float size = 40f;
+        int cells = (int)MathF.Round(size * 0.6f);
+        float wall = size * 0.5f - 3f;
         var verts = new Vector3[(cells + 1) * (cells + 1)];
         for (int z = 0; z <= cells; z++)
             for (int x = 0; x <= cells; x++)
@@ -78,12 +91,12 @@ public class SlimeIslandBenchmark
             var fence = new GameObject("Fence");
             fence.transform.position = side switch
             {
-                0 => new Vector3(0f, 0.5f, 17f),
-                1 => new Vector3(0f, 0.5f, -17f),
-                2 => new Vector3(17f, 0.5f, 0f),
-                _ => new Vector3(-17f, 0.5f, 0f),
+                0 => new Vector3(0f, 0.5f, wall),
+                1 => new Vector3(0f, 0.5f, -wall),
+                2 => new Vector3(wall, 0.5f, 0f),
+                _ => new Vector3(-wall, 0.5f, 0f),
             };
-            fence.AddComponent<BoxCollider>().size = side < 2 ? new Vector3(34f, 1f, 0.2f) : new Vector3(0.2f, 1f, 34f);
+            fence.AddComponent<BoxCollider>().size = side < 2 ? new Vector3(2f * wall, 1f, 0.2f) : new Vector3(0.2f, 1f, 2f * wall);
         }
     }
 

@@ -36,7 +36,10 @@ internal sealed class ColliderEntry
 
     public int index = -1;
     public int triggerIndex = -1;
-    public int pairCount;
+    /// <summary>This collider's live contact pairs, oldest first (a pair is in the lists of both its colliders).</summary>
+    public readonly List<ContactPair> pairs = new(4);
+    /// <summary>What <see cref="Receives"/> said at the start of this step's detection.</summary>
+    public bool listening;
     public int queryStamp;
     public int overlapStamp;
     public ColliderEntry? overlapBy;

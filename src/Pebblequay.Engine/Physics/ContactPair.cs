@@ -20,6 +20,8 @@ internal sealed class ContactPair
     public bool pooled;
     public int touchedStep;
     public long key;
+    /// <summary>Place in the order pairs began (those of one step by key): the order of the live list.</summary>
+    public long seq;
 
     /// <summary>What side A is told (the other collider is B) and what side B is told.</summary>
     public readonly Collision forA = new(), forB = new();
@@ -33,7 +35,7 @@ internal sealed class ContactPair
         forA.collider = forB.collider = null!;
         entered = dead = exitQueued = false;
         touchedStep = 0;
-        key = 0;
+        key = seq = 0;
     }
 }
 

@@ -8,8 +8,10 @@ namespace Pebblequay.Engine.Physics;
 
 internal sealed partial class PhysicsScene
 {
-    private readonly Dictionary<long, ContactPair> pairByKey = new(4096);
     private readonly List<ContactPair> pairs = new(2048);
+    private readonly List<ContactPair> endingPairs = new(16);
+    private readonly List<ColliderEntry> listeners = new(256);
+    private long pairSeq;
     private readonly Stack<ContactPair> pairPool = new(256);
     private readonly List<ContactPair> pendingExits = new(64);
     private readonly List<ContactEvent> events = new(4096);
@@ -40,24 +42,41 @@ internal sealed partial class PhysicsScene
     private void DetectTriggers()
     {
         RefreshTriggerBoxes();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var t = colliders[i];
-            if (t.empty || t.shape is null || t.owner is null || !t.Receives()) continue;
+            var t = listeners[i];
+            if (t.shape is null) continue;
             if (t.trigger)
             {
                 var box = t.triggerProxy!.tight;
                 Gather(world!.DynamicTree, in box);
                 Consider(t, false);
-                Gather(triggerTree!, in box);
+                candidates.Clear();
+                triggerGrid.Query(in box, candidates);
                 Consider(t, false);
             }
-            else if (triggers.Count > 0)
+            else if (triggerGrid.count > 0)
             {
                 var box = t.shape.WorldBoundingBox;
-                Gather(triggerTree!, in box);
+                candidates.Clear();
+                triggerGrid.Query(in box, candidates);
                 Consider(t, true);
             }
+        }
+    }
+
+    /// <summary>
+    /// Asks each collider once whether anyone hears it, before the step's detection (no game code runs until the
+    /// calls, so the answer holds), and lists those that do with a place in the world: they are the ones that look.
+    /// </summary>
+    private void FindListeners()
+    {
+        listeners.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            e.listening = e.Receives();
+            if (e.listening && !e.empty && e.owner is not null) listeners.Add(e);
         }
     }
 
@@ -92,9 +111,9 @@ internal sealed partial class PhysicsScene
             if (o == t || shape is null || o.owner is null || o.owner == owner || o.empty) continue;
             if (silentTriggersOnly)
             {
-                if (!o.trigger || o.Receives()) continue; // a listening trigger finds this pair itself
+                if (!o.trigger || o.listening) continue; // a listening trigger finds this pair itself
             }
-            else if (o.trigger && o.Receives() && o.id < t.id) continue; // both listen: the lower id tests
+            else if (o.trigger && o.listening && o.id < t.id) continue; // both listen: the lower id tests
             if (owner.isStatic && o.owner.isStatic) continue;
             if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
             if (sphere ? !ShapeTests.SphereAgainst(o, shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
@@ -111,11 +130,11 @@ internal sealed partial class PhysicsScene
     /// </summary>
     private void DetectCollisions()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var e = colliders[i];
-            if (e.trigger || e.empty || e.owner is null || !e.Receives()) continue;
-            var owner = e.owner;
+            var e = listeners[i];
+            if (e.trigger) continue;
+            var owner = e.owner!;
             var body = owner.body;
             var contacts = body.Contacts;
             if (contacts.Count == 0) continue;
@@ -146,6 +165,7 @@ internal sealed partial class PhysicsScene
     {
         int n = pairs.Count - known;
         if (n > 1) pairs.Sort(known, n, PairOrder);
+        for (int i = known; i < pairs.Count; i++) pairs[i].seq = ++pairSeq;
     }
 
     private static long Key(ColliderEntry x, ColliderEntry y, bool trigger)
@@ -154,10 +174,22 @@ internal sealed partial class PhysicsScene
         return (lo << 33) | (hi << 1) | (trigger ? 1L : 0L);
     }
 
+    /// <summary>The live pair of the two colliders, looked for among the pairs of the one that has fewer.</summary>
+    private static ContactPair? FindPair(ColliderEntry x, ColliderEntry y, bool trigger)
+    {
+        var list = x.pairs.Count <= y.pairs.Count ? x.pairs : y.pairs;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.trigger == trigger && ((p.a == x && p.b == y) || (p.a == y && p.b == x))) return p;
+        }
+        return null;
+    }
+
     private void Touch(ColliderEntry x, ColliderEntry y, bool trigger)
     {
-        long key = Key(x, y, trigger);
-        if (!pairByKey.TryGetValue(key, out var p))
+        var p = FindPair(x, y, trigger);
+        if (p is null)
         {
             if (x.id > y.id) (x, y) = (y, x);
             p = Rent();
@@ -172,23 +204,27 @@ internal sealed partial class PhysicsScene
             p.forA.collider = y.collider;
             p.forB.collider = x.collider;
             p.trigger = trigger;
-            p.key = key;
-            pairByKey.Add(key, p);
+            p.key = Key(x, y, trigger);
             pairs.Add(p);
-            x.pairCount++;
-            y.pairCount++;
+            x.pairs.Add(p);
+            y.pairs.Add(p);
         }
         p.touchedStep = stepIndex;
     }
 
-    /// <summary>A collider leaves the world: each of its pairs dies, and those whose beginning was delivered owe an end.</summary>
+    private static readonly Comparer<ContactPair> BeginOrder = Comparer<ContactPair>.Create(static (x, y) => x.seq.CompareTo(y.seq));
+
+    /// <summary>A collider leaves the world: each of its pairs dies, and those whose beginning was delivered owe an end (in the order they began).</summary>
     private void EndPairsOf(ColliderEntry e)
     {
-        if (e.pairCount == 0) return;
-        for (int i = 0; i < pairs.Count; i++)
+        if (e.pairs.Count == 0) return;
+        var ending = endingPairs;
+        ending.Clear();
+        ending.AddRange(e.pairs);
+        if (ending.Count > 1) ending.Sort(BeginOrder);
+        for (int i = 0; i < ending.Count; i++)
         {
-            var p = pairs[i];
-            if (p.dead || (p.a != e && p.b != e)) continue;
+            var p = ending[i];
             Kill(p);
             if (p.entered && !p.exitQueued)
             {
@@ -196,15 +232,15 @@ internal sealed partial class PhysicsScene
                 pendingExits.Add(p);
             }
         }
+        ending.Clear();
     }
 
-    private void Kill(ContactPair p)
+    private static void Kill(ContactPair p)
     {
         if (p.dead) return;
         p.dead = true;
-        pairByKey.Remove(p.key);
-        p.a.pairCount--;
-        p.b.pairCount--;
+        p.a.pairs.Remove(p);
+        p.b.pairs.Remove(p);
     }
 
     // ---------------------------------------------------------------- delivery
@@ -367,7 +403,6 @@ internal sealed partial class PhysicsScene
     private void ClearContacts()
     {
         pairs.Clear();
-        pairByKey.Clear();
         pendingExits.Clear();
         events.Clear();
     }

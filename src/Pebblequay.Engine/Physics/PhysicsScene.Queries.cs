@@ -65,7 +65,7 @@ internal sealed partial class PhysicsScene
         queryCandidates.Clear();
         var sink = new ProxySink(queryCandidates);
         world!.DynamicTree.Query(ref sink, in box);
-        triggerTree!.Query(ref sink, in box);
+        triggerGrid.Query(in box, queryCandidates);
     }
 
     private static bool Resolve(IDynamicTreeProxy proxy, out ColliderEntry entry, out RigidBodyShape shape)
@@ -102,7 +102,7 @@ internal sealed partial class PhysicsScene
         var sink = new ProxySink(queryCandidates);
         JVector jo = origin, jd = dir;
         world.DynamicTree.Query(ref sink, in jo, in jd);
-        if (hitTriggers) triggerTree!.Query(ref sink, in jo, in jd);
+        if (hitTriggers) triggerGrid.Query(in jo, in jd, queryCandidates);
         float best = maxDistance;
         ColliderEntry? bestEntry = null;
         Vector3 bestNormal = default;
@@ -127,7 +127,8 @@ internal sealed partial class PhysicsScene
                 if (!shape.LocalRayCast(in lo, in ld, out var jn, out t)) continue;
                 n = Vector3.Transform((Vector3)jn, rot);
             }
-            if (t < 0f || t > best || (t == best && bestEntry is not null)) continue;
+            // A tie goes to the lower id, whatever order the broad phase handed the two out in.
+            if (t < 0f || t > best || (t == best && bestEntry is not null && e.id >= bestEntry.id)) continue;
             best = t;
             bestEntry = e;
             bestNormal = n;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,14 +13,58 @@ internal sealed partial class PhysicsScene
         if (world is null) return;
         stepIndex++;
         lastStep = dt;
+        if (phaseTimes is { } times)
+        {
+            StepTimed(dt, times);
+            return;
+        }
         Sync(dt);
         world.Step(dt, false);
         WriteBack();
         int known = pairs.Count;
+        FindListeners();
         DetectTriggers();
         DetectCollisions();
         SortNewPairs(known);
         DeliverContacts();
+    }
+
+    /// <summary>Where a step's time goes, summed over steps while set (benchmarks read it; the game never sets it).</summary>
+    internal PhaseTimes? phaseTimes;
+
+    internal sealed class PhaseTimes
+    {
+        public long sync, jitter, writeBack, triggers, collisions, delivery;
+        public int steps;
+
+        public void Clear() => sync = jitter = writeBack = triggers = collisions = delivery = steps = 0;
+    }
+
+    private void StepTimed(float dt, PhaseTimes times)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Sync(dt);
+        long t1 = Stopwatch.GetTimestamp();
+        world!.Step(dt, false);
+        long t2 = Stopwatch.GetTimestamp();
+        WriteBack();
+        long t3 = Stopwatch.GetTimestamp();
+        int known = pairs.Count;
+        FindListeners();
+        DetectTriggers();
+        long t4 = Stopwatch.GetTimestamp();
+        DetectCollisions();
+        SortNewPairs(known);
+        long t5 = Stopwatch.GetTimestamp();
+        DeliverContacts();
+        long t6 = Stopwatch.GetTimestamp();
+        times.sync += t1 - t0;
+        times.jitter += t2 - t1;
+        times.writeBack += t3 - t2;
+        times.triggers += t4 - t3;
+        times.collisions += t5 - t4;
+        times.delivery += t6 - t5;
+        times.steps++;
     }
 
     /// <summary>Brings the world up to date with the scene, so a query between steps sees what the code just did.</summary>
@@ -225,7 +270,7 @@ internal sealed partial class PhysicsScene
         e.offsetRot = offsetRot;
         if (e.trigger)
         {
-            RefreshTriggerBox(e, force: true);
+            PlaceTrigger(e);
             return;
         }
         e.shape!.UpdateWorldBoundingBox();

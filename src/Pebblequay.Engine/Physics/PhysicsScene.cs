@@ -25,7 +25,8 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 {
     private readonly Runtime runtime;
     private World? world;
-    private DynamicTree? triggerTree;
+    private readonly TriggerGrid triggerGrid = new();
+    private bool triggerGridDirty;
 
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool deterministic;
@@ -103,7 +104,6 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             BroadPhaseFilter = this,
         };
         world = w;
-        triggerTree = new DynamicTree(static (_, _) => false);
         return w;
     }
 
@@ -123,6 +123,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             c.owner = null;
             c.shape = c.inner = null;
             c.triangles = null;
+            c.pairs.Clear();
             c.collider.entry = null;
         }
         foreach (var j in joints)
@@ -139,6 +140,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         dirtyColliders.Clear();
         joints.Clear();
         ClearContacts();
+        triggerGrid.Clear();
         world?.Clear();
     }
 
@@ -346,6 +348,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         if (e.triggerIndex >= 0) return;
         e.triggerIndex = triggers.Count;
         triggers.Add(e);
+        triggerGridDirty = true;
     }
 
     private void RemoveTrigger(ColliderEntry e)
@@ -357,6 +360,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         triggers[idx].triggerIndex = idx;
         triggers.RemoveAt(last);
         e.triggerIndex = -1;
+        triggerGridDirty = true;
     }
 
     private static void ComputeRelativePose(ColliderEntry e)
@@ -408,8 +412,8 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         }
         if (e.trigger)
         {
-            var proxy = e.triggerProxy ??= new TriggerProxy(e);
-            RefreshTriggerBox(e, force: true);
+            e.triggerProxy ??= new TriggerProxy(e);
+            PlaceTrigger(e);
             return;
         }
         owner.body.AddShape(e.shape, MassInertiaUpdateMode.Preserve);
@@ -417,30 +421,33 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         owner.massDirty = true;
     }
 
-    /// <summary>Puts a trigger's box where its body is now; the tree moves it only when it leaves its fattened box.</summary>
-    private void RefreshTriggerBox(ColliderEntry e, bool force = false)
+    /// <summary>Puts a trigger's box where its body is now (the grid is rebuilt before the next look at it).</summary>
+    private void PlaceTrigger(ColliderEntry e)
     {
         var proxy = e.triggerProxy!;
         var body = e.owner!.body;
         e.shape!.CalculateBoundingBox(body.Orientation, body.Position, out proxy.tight);
-        if (!force && proxy.inTree && JBoundingBox.Contains(in proxy.fat, in proxy.tight)) return;
-        const float margin = 0.1f;
-        proxy.fat = new JBoundingBox(proxy.tight.Min - new JVector(margin), proxy.tight.Max + new JVector(margin));
-        if (proxy.inTree) triggerTree!.Update(proxy);
-        else
-        {
-            triggerTree!.AddProxy(proxy, true);
-            proxy.inTree = true;
-        }
+        proxy.placed = true;
+        triggerGridDirty = true;
     }
 
+    /// <summary>Brings every placed trigger's box up to date, and the grid with them when any of them moved.</summary>
     private void RefreshTriggerBoxes()
     {
+        bool moved = triggerGridDirty;
         for (int i = 0; i < triggers.Count; i++)
         {
             var e = triggers[i];
-            if (e.triggerProxy is { inTree: true } && e.shape is not null && e.owner is not null) RefreshTriggerBox(e);
+            if (e.triggerProxy is not { placed: true } proxy || e.shape is null || e.owner is null) continue;
+            var body = e.owner.body;
+            e.shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+            if (box.Min == proxy.tight.Min && box.Max == proxy.tight.Max) continue;
+            proxy.tight = box;
+            moved = true;
         }
+        if (!moved) return;
+        triggerGrid.Build(triggers);
+        triggerGridDirty = false;
     }
 
     private void BuildMesh(ColliderEntry e)
@@ -477,10 +484,10 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 
     private void DetachShape(ColliderEntry e)
     {
-        if (e.triggerProxy is { inTree: true } proxy)
+        if (e.triggerProxy is { placed: true } proxy)
         {
-            triggerTree!.RemoveProxy(proxy);
-            proxy.inTree = false;
+            proxy.placed = false;
+            triggerGridDirty = true;
         }
         var owner = e.owner;
         if (owner is not null && owner.hasBody)
