@@ -1,4 +1,6 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Pebblequay.Engine.Physics;
 
@@ -38,6 +40,18 @@ internal sealed class ColliderEntry
     public int triggerIndex = -1;
     /// <summary>This collider's live contact pairs, oldest first (a pair is in the lists of both its colliders).</summary>
     public readonly List<ContactPair> pairs = new(4);
+    /// <summary>In the shape grid, filed by this box of its shape where its body is now.</summary>
+    public bool inGrid;
+    public JBoundingBox gridBox;
+    public int cellX, cellZ, bucket, gridStamp;
+    /// <summary>While in the grid, a sphere's or capsule's world centre and (a capsule's) half axis, as of the grid's last refresh.</summary>
+    public Vector3 core, coreAxis;
+
+    /// <summary>A listening trigger's static shapes near it: those whose boxes meet <see cref="nearBox"/>, found when the static world was at <see cref="nearEpoch"/>.</summary>
+    public List<IDynamicTreeProxy>? nearStatic;
+    public JBoundingBox nearBox;
+    public int nearEpoch = -1;
+
     /// <summary>What <see cref="Receives"/> said at the start of this step's detection.</summary>
     public bool listening;
     public int queryStamp;

@@ -84,20 +84,15 @@ internal sealed class TriangleProxy(TriangleMesh mesh, int index, ColliderEntry 
 }
 
 /// <summary>
-/// A trigger's place in the trigger grid. Triggers stay out of Jitter's world (it has no sensors): their shapes
+/// A trigger as the broad phase hands it out. Triggers stay out of Jitter's world (it has no sensors): their shapes
 /// are not attached to a body, so they form no Jitter pairs and weigh nothing; we test them ourselves.
 /// </summary>
 internal sealed class TriggerProxy(ColliderEntry entry) : IDynamicTreeProxy
 {
     public readonly ColliderEntry entry = entry;
-    /// <summary>The box of the trigger's shape where its body is now.</summary>
-    public JBoundingBox tight;
-    /// <summary>In the grid: the trigger has a shape and an owner.</summary>
-    public bool placed;
-    public int cellX, cellZ, bucket, stamp;
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
-    public JBoundingBox WorldBoundingBox => tight;
+    public JBoundingBox WorldBoundingBox => entry.gridBox;
 }

@@ -41,42 +41,60 @@ internal sealed partial class PhysicsScene
     /// </summary>
     private void DetectTriggers()
     {
-        RefreshTriggerBoxes();
+        RefreshGrid(findListeners: true);
         for (int i = 0; i < listeners.Count; i++)
         {
             var t = listeners[i];
             if (t.shape is null) continue;
             if (t.trigger)
             {
-                var box = t.triggerProxy!.tight;
-                Gather(world!.DynamicTree, in box);
-                Consider(t, false);
+                if (!t.inGrid) continue;
+                var box = t.gridBox;
                 candidates.Clear();
-                triggerGrid.Query(in box, candidates);
+                NearStatic(t, in box);
+                shapeGrid.Query(in box, candidates);
                 Consider(t, false);
             }
-            else if (triggerGrid.count > 0)
+            else if (shapeGrid.triggers > 0)
             {
                 var box = t.shape.WorldBoundingBox;
                 candidates.Clear();
-                triggerGrid.Query(in box, candidates);
+                shapeGrid.Query(in box, candidates, triggersOnly: true);
                 Consider(t, true);
             }
         }
     }
 
+    /// <summary>How far round a listening trigger its static neighbours are gathered, so it asks the world's tree again only after moving this far.</summary>
+    private const float NearMargin = 0.5f;
+
     /// <summary>
-    /// Asks each collider once whether anyone hears it, before the step's detection (no game code runs until the
-    /// calls, so the answer holds), and lists those that do with a place in the world: they are the ones that look.
+    /// Adds the static shapes (ground triangles, fences, rocks) whose boxes meet <paramref name="box"/>, from the
+    /// trigger's list of those near it; the list is gathered from the world's tree again when the trigger has left the
+    /// box it was gathered for, or a static shape came, went, changed or moved since.
     /// </summary>
-    private void FindListeners()
+    private void NearStatic(ColliderEntry t, in JBoundingBox box)
     {
-        listeners.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        // Room enough from the start that a trigger wandering onto busier ground (a fence, a rock) grows nothing.
+        var near = t.nearStatic ??= new List<IDynamicTreeProxy>(64);
+        if (t.nearEpoch != staticEpoch || !JBoundingBox.Contains(in t.nearBox, in box))
         {
-            var e = colliders[i];
-            e.listening = e.Receives();
-            if (e.listening && !e.empty && e.owner is not null) listeners.Add(e);
+            t.nearBox = new JBoundingBox(box.Min - new JVector(NearMargin), box.Max + new JVector(NearMargin));
+            t.nearEpoch = staticEpoch;
+            near.Clear();
+            var sink = new StaticSink(near);
+            world!.DynamicTree.Query(ref sink, in t.nearBox);
+        }
+        for (int k = 0; k < near.Count; k++)
+            if (!JBoundingBox.Disjoint(near[k].WorldBoundingBox, box)) candidates.Add(near[k]);
+    }
+
+    /// <summary>Keeps the shapes of static colliders from a tree query.</summary>
+    private struct StaticSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is IColliderShape { entry.owner.isStatic: true }) list.Add(item);
         }
     }
 
@@ -91,7 +109,7 @@ internal sealed partial class PhysicsScene
     {
         var owner = t.owner!;
         bool sphere = t.geo.kind == ShapeKind.Sphere;
-        var center = sphere ? ShapeTests.WorldCenter(t) : default;
+        var center = sphere ? (t.inGrid ? t.core : ShapeTests.WorldCenter(t)) : default;
         for (int k = 0; k < candidates.Count; k++)
         {
             var proxy = candidates[k];
@@ -116,11 +134,30 @@ internal sealed partial class PhysicsScene
             else if (o.trigger && o.listening && o.id < t.id) continue; // both listen: the lower id tests
             if (owner.isStatic && o.owner.isStatic) continue;
             if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
-            if (sphere ? !ShapeTests.SphereAgainst(o, shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
+            if (sphere ? !SphereTouches(o, shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
             o.overlapStamp = stepIndex;
             o.overlapBy = t;
             Touch(t, o, true);
         }
+    }
+
+    /// <summary>The sphere test against a grid shape's centre and axis from this step's refresh (the same sums as from its body), else from its body.</summary>
+    private static bool SphereTouches(ColliderEntry o, RigidBodyShape shape, Vector3 c, float r)
+    {
+        if (o.inGrid)
+        {
+            if (o.geo.kind == ShapeKind.Sphere)
+            {
+                float rr = r + o.geo.radius;
+                return Vector3.DistanceSquared(c, o.core) < rr * rr;
+            }
+            if (o.geo.kind == ShapeKind.Capsule)
+            {
+                float rr = r + o.geo.radius;
+                return ShapeTests.SegmentDistanceSquared(c, o.core - o.coreAxis, o.core + o.coreAxis) < rr * rr;
+            }
+        }
+        return ShapeTests.SphereAgainst(o, shape, c, r);
     }
 
     /// <summary>

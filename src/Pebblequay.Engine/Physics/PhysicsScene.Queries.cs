@@ -59,13 +59,13 @@ internal sealed partial class PhysicsScene
         if (n > 1) results.Sort(start, n, ColliderOrder);
     }
 
-    /// <summary>Candidates from the world's shapes and from the trigger tree.</summary>
+    /// <summary>Candidates from the world's shapes and the grid's triggers.</summary>
     private void Gather(in JBoundingBox box)
     {
         queryCandidates.Clear();
         var sink = new ProxySink(queryCandidates);
         world!.DynamicTree.Query(ref sink, in box);
-        triggerGrid.Query(in box, queryCandidates);
+        shapeGrid.Query(in box, queryCandidates, triggersOnly: true);
     }
 
     private static bool Resolve(IDynamicTreeProxy proxy, out ColliderEntry entry, out RigidBodyShape shape)
@@ -102,7 +102,7 @@ internal sealed partial class PhysicsScene
         var sink = new ProxySink(queryCandidates);
         JVector jo = origin, jd = dir;
         world.DynamicTree.Query(ref sink, in jo, in jd);
-        if (hitTriggers) triggerGrid.Query(in jo, in jd, queryCandidates);
+        if (hitTriggers) shapeGrid.QueryTriggers(in jo, in jd, queryCandidates);
         float best = maxDistance;
         ColliderEntry? bestEntry = null;
         Vector3 bestNormal = default;

@@ -22,7 +22,6 @@ internal sealed partial class PhysicsScene
         world.Step(dt, false);
         WriteBack();
         int known = pairs.Count;
-        FindListeners();
         DetectTriggers();
         DetectCollisions();
         SortNewPairs(known);
@@ -35,22 +34,30 @@ internal sealed partial class PhysicsScene
     internal sealed class PhaseTimes
     {
         public long sync, jitter, writeBack, triggers, collisions, delivery;
+        /// <summary>Bytes allocated inside Jitter's step, and in the rest of the physics step.</summary>
+        public long jitterBytes, ownBytes;
         public int steps;
 
-        public void Clear() => sync = jitter = writeBack = triggers = collisions = delivery = steps = 0;
+        public void Clear()
+        {
+            sync = jitter = writeBack = triggers = collisions = delivery = jitterBytes = ownBytes = 0;
+            steps = 0;
+        }
     }
 
     private void StepTimed(float dt, PhaseTimes times)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Sync(dt);
         long t1 = Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         world!.Step(dt, false);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
         long t3 = Stopwatch.GetTimestamp();
         int known = pairs.Count;
-        FindListeners();
         DetectTriggers();
         long t4 = Stopwatch.GetTimestamp();
         DetectCollisions();
@@ -58,6 +65,9 @@ internal sealed partial class PhysicsScene
         long t5 = Stopwatch.GetTimestamp();
         DeliverContacts();
         long t6 = Stopwatch.GetTimestamp();
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        times.jitterBytes += b2 - b1;
+        times.ownBytes += b1 - b0 + b3 - b2;
         times.sync += t1 - t0;
         times.jitter += t2 - t1;
         times.writeBack += t3 - t2;
@@ -72,7 +82,7 @@ internal sealed partial class PhysicsScene
     {
         if (world is null) return;
         Sync(runtime.time.fixedDeltaTime);
-        RefreshTriggerBoxes();
+        RefreshGrid();
     }
 
     private void Sync(float dt)
@@ -124,6 +134,7 @@ internal sealed partial class PhysicsScene
             Quaternion r = t.rotation;
             if (!Near(p, e.body.Position) || !Near(r, e.body.Orientation))
             {
+                staticEpoch++;
                 e.body.Position = p;
                 e.body.Orientation = r;
                 for (int k = 0; k < e.colliders.Count; k++)
@@ -270,9 +281,10 @@ internal sealed partial class PhysicsScene
         e.offsetRot = offsetRot;
         if (e.trigger)
         {
-            PlaceTrigger(e);
+            gridDirty = true;
             return;
         }
+        if (owner.isStatic) staticEpoch++;
         e.shape!.UpdateWorldBoundingBox();
         world!.DynamicTree.Update(e.shape);
         // Saved contact points still describe the old size; the step's narrow phase makes fresh ones before

@@ -25,8 +25,10 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 {
     private readonly Runtime runtime;
     private World? world;
-    private readonly TriggerGrid triggerGrid = new();
-    private bool triggerGridDirty;
+    private readonly ShapeGrid shapeGrid = new();
+    private bool gridDirty;
+    // Moves on whenever a static shape comes, goes, changes or is moved: listening triggers then look again for the static shapes near them.
+    private int staticEpoch;
 
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool deterministic;
@@ -140,7 +142,9 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         dirtyColliders.Clear();
         joints.Clear();
         ClearContacts();
-        triggerGrid.Clear();
+        shapeGrid.Clear();
+        gridDirty = true;
+        staticEpoch++;
         world?.Clear();
     }
 
@@ -234,6 +238,8 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         EndPairsOf(e);
         Detach(e);
         e.registered = false;
+        e.inGrid = false;
+        gridDirty = true;
         e.attachDirty = false;
         int idx = e.index;
         int last = colliders.Count - 1;
@@ -303,6 +309,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             staticHolders.Add(owner);
         }
         e.owner = owner;
+        if (owner.isStatic) staticEpoch++;
         owner.colliders.Add(e);
         e.cachedParent = t.parent;
         e.cachedVersion = t.version;
@@ -348,7 +355,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         if (e.triggerIndex >= 0) return;
         e.triggerIndex = triggers.Count;
         triggers.Add(e);
-        triggerGridDirty = true;
+        gridDirty = true;
     }
 
     private void RemoveTrigger(ColliderEntry e)
@@ -360,7 +367,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         triggers[idx].triggerIndex = idx;
         triggers.RemoveAt(last);
         e.triggerIndex = -1;
-        triggerGridDirty = true;
+        gridDirty = true;
     }
 
     private static void ComputeRelativePose(ColliderEntry e)
@@ -413,7 +420,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         if (e.trigger)
         {
             e.triggerProxy ??= new TriggerProxy(e);
-            PlaceTrigger(e);
+            gridDirty = true;
             return;
         }
         owner.body.AddShape(e.shape, MassInertiaUpdateMode.Preserve);
@@ -421,33 +428,68 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         owner.massDirty = true;
     }
 
-    /// <summary>Puts a trigger's box where its body is now (the grid is rebuilt before the next look at it).</summary>
-    private void PlaceTrigger(ColliderEntry e)
+    /// <summary>
+    /// Brings the box of every shape the grid holds up to date (triggers, and solids on bodies that move), and the
+    /// grid with them when any of them moved, came or went. A sphere's and a capsule's box come from their world
+    /// centre and axis, kept for the step's overlap tests. With <paramref name="findListeners"/>, also asks each
+    /// collider whether anyone hears it (no game code runs until the calls, so the answer holds for the step's
+    /// detection) and lists those that do with a place in the world: they are the ones that look.
+    /// </summary>
+    private void RefreshGrid(bool findListeners = false)
     {
-        var proxy = e.triggerProxy!;
-        var body = e.owner!.body;
-        e.shape!.CalculateBoundingBox(body.Orientation, body.Position, out proxy.tight);
-        proxy.placed = true;
-        triggerGridDirty = true;
-    }
-
-    /// <summary>Brings every placed trigger's box up to date, and the grid with them when any of them moved.</summary>
-    private void RefreshTriggerBoxes()
-    {
-        bool moved = triggerGridDirty;
-        for (int i = 0; i < triggers.Count; i++)
+        bool changed = gridDirty;
+        if (findListeners) listeners.Clear();
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var e = triggers[i];
-            if (e.triggerProxy is not { placed: true } proxy || e.shape is null || e.owner is null) continue;
-            var body = e.owner.body;
-            e.shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
-            if (box.Min == proxy.tight.Min && box.Max == proxy.tight.Max) continue;
-            proxy.tight = box;
-            moved = true;
+            var e = colliders[i];
+            if (findListeners)
+            {
+                e.listening = e.Receives();
+                if (e.listening && !e.empty && e.owner is not null) listeners.Add(e);
+            }
+            if (!ShapeGrid.Holds(e))
+            {
+                if (e.inGrid)
+                {
+                    e.inGrid = false;
+                    changed = true;
+                }
+                continue;
+            }
+            var body = e.owner!.body;
+            JBoundingBox box;
+            switch (e.geo.kind)
+            {
+                case ShapeKind.Sphere:
+                    {
+                        var c = ShapeTests.WorldCenter(e);
+                        var r = new Vector3(e.geo.radius);
+                        e.core = c;
+                        box = new JBoundingBox(c - r, c + r);
+                        break;
+                    }
+                case ShapeKind.Capsule:
+                    {
+                        var c = ShapeTests.WorldCenter(e);
+                        var axis = Vector3.Transform(Vector3.UnitY, ShapeTests.WorldRotation(e)) * e.geo.halfLength;
+                        var r = new Vector3(e.geo.radius);
+                        e.core = c;
+                        e.coreAxis = axis;
+                        box = new JBoundingBox(Vector3.Min(c - axis, c + axis) - r, Vector3.Max(c - axis, c + axis) + r);
+                        break;
+                    }
+                default:
+                    e.shape!.CalculateBoundingBox(body.Orientation, body.Position, out box);
+                    break;
+            }
+            if (e.inGrid && box.Min == e.gridBox.Min && box.Max == e.gridBox.Max) continue;
+            e.gridBox = box;
+            e.inGrid = true;
+            changed = true;
         }
-        if (!moved) return;
-        triggerGrid.Build(triggers);
-        triggerGridDirty = false;
+        if (!changed) return;
+        shapeGrid.Build(colliders);
+        gridDirty = false;
     }
 
     private void BuildMesh(ColliderEntry e)
@@ -484,12 +526,8 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 
     private void DetachShape(ColliderEntry e)
     {
-        if (e.triggerProxy is { placed: true } proxy)
-        {
-            proxy.placed = false;
-            triggerGridDirty = true;
-        }
         var owner = e.owner;
+        if (owner is { isStatic: true }) staticEpoch++;
         if (owner is not null && owner.hasBody)
         {
             if (e.triangles is { Count: > 0 } tris && tris[0].RigidBody == owner.body) owner.body.RemoveShapes(tris, MassInertiaUpdateMode.Preserve);

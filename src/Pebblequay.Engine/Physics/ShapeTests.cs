@@ -107,7 +107,7 @@ internal static class ShapeTests
 
     public static Quaternion WorldRotation(ColliderEntry e) => (Quaternion)e.owner!.body.Orientation * e.offsetRot;
 
-    private static float SegmentDistanceSquared(Vector3 p, Vector3 a, Vector3 b)
+    internal static float SegmentDistanceSquared(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();

@@ -250,3 +250,64 @@ public class TriggerTests
         public override void OnTriggerStay(Collider other) => throw new InvalidOperationException("stay");
     }
 }
+
+public class TriggerNeighbourTests
+{
+    /// <summary>A still, listening trigger sees a static block that code moves into it, resizes away and brings back, and its removal.</summary>
+    [Fact]
+    public void AStillTriggerSeesStaticShapesMovedIntoItResizedAndRemoved()
+    {
+        using var w = new PhysicsWorld();
+        var (probe, log, block) = w.Build(() =>
+        {
+            var p = PhysicsWorld.Ball("probe", Vector3.Zero, 0.5f, trigger: true);
+            p.GetComponent<Rigidbody>()!.isKinematic = true;
+            var b = PhysicsWorld.Block("block", new Vector3(5f, 0f, 0f), Vector3.One);
+            return (p, p.AddComponent<ContactLog>(), b);
+        });
+        w.Step(3);
+        Assert.Equal(0, log.Count("enter"));
+
+        block.transform.position = new Vector3(0.9f, 0f, 0f); // static, moved by code next to the probe
+        w.Step(2);
+        Assert.Equal(1, log.Count("enter", "block"));
+        Assert.Equal(2, log.Count("stay", "block"));
+
+        block.GetComponent<BoxCollider>()!.size = new Vector3(0.2f, 0.2f, 0.2f); // now 0.8 from the probe's centre
+        w.Step(2);
+        Assert.Equal(1, log.Count("exit", "block"));
+
+        block.GetComponent<BoxCollider>()!.size = Vector3.One;
+        w.Step();
+        Assert.Equal(2, log.Count("enter", "block"));
+
+        Object.Destroy(block);
+        w.Step(2);
+        Assert.Equal(2, log.Count("exit", "block"));
+        Assert.Null(log.OrderFault());
+    }
+
+    /// <summary>A trigger carried far over mesh ground keeps hearing it wherever it is, and stops when lifted off it.</summary>
+    [Fact]
+    public void ATriggerTravellingOverMeshGroundHearsItAllTheWay()
+    {
+        using var w = new PhysicsWorld();
+        var (probe, log) = w.Build(() =>
+        {
+            PhysicsWorld.MeshGround(0f, 60f, 24);
+            var p = PhysicsWorld.Ball("probe", new Vector3(-25f, 0.3f, -25f), 0.5f, trigger: true);
+            p.GetComponent<Rigidbody>()!.isKinematic = true;
+            return (p, p.AddComponent<ContactLog>());
+        });
+        for (int i = 0; i < 100; i++)
+        {
+            probe.transform.position = new Vector3(-25f + i * 0.5f, 0.3f, -25f + i * 0.45f);
+            w.Step();
+        }
+        Assert.Equal(1, log.Count("enter", "MeshGround"));
+        Assert.Equal(100, log.Count("stay", "MeshGround"));
+        probe.transform.position = new Vector3(0f, 3f, 0f);
+        w.Step();
+        Assert.Equal(1, log.Count("exit", "MeshGround"));
+    }
+}
