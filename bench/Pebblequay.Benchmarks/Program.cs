@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- --filter '*'
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- mesher-pass [passes [cells [iso]]]   (a quick side-by-side timer)
     // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- physics-step [steps]   (the slime island at 50 to 400 slimes)
+    // dotnet run -c Release --project bench/Pebblequay.Benchmarks -- late-work [rounds]   (the late-work fan-out by worker count)
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "mesher-pass")
@@ -19,6 +20,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "physics-step")
         {
             PhysicsStepTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "late-work")
+        {
+            Core.LateWorkTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 25);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Pebblequay.Engine.Core;
 
 /// <summary>
@@ -33,6 +35,18 @@ public sealed partial class Runtime
     /// </summary>
     public bool parallelLateWork = true;
 
+    /// <summary>
+    /// How many workers besides the main thread may take late work (at most the pool's size, one fewer than the
+    /// cores and never more than 11). Measured on the slimes' meshing passes on a busy 15-core machine (the
+    /// late-work timer in bench/): past a few helpers the wake-ups and the wait for the slowest of them cost more
+    /// than the extra cores save, and the slowest frames get worse, not better.
+    /// </summary>
+    public int lateWorkers = DefaultLateWorkers;
+
+    /// <summary>The default of <see cref="lateWorkers"/>; PEBBLEQUAY_LATE_WORKERS overrides it (0 runs late work on the main thread alone).</summary>
+    public static readonly int DefaultLateWorkers =
+        int.TryParse(Environment.GetEnvironmentVariable("PEBBLEQUAY_LATE_WORKERS"), out int n) && n >= 0 ? n : 2;
+
     private readonly LateBatch lateBatch = new();
 
     internal void QueueLateWork(ILateWork work) => lateBatch.works.Add(work);
@@ -47,7 +61,7 @@ public sealed partial class Runtime
         if (batch.errors.Length < n) batch.errors = new Exception?[Math.Max(n, 2 * batch.errors.Length)];
         var errors = batch.errors;
 
-        if (!parallelLateWork || n < 2 || !LatePool.shared.TryRun(batch))
+        if (!parallelLateWork || lateWorkers <= 0 || n < 2 || !LatePool.shared.TryRun(batch, lateWorkers))
         {
             for (int i = 0; i < n; i++)
             {
@@ -99,6 +113,8 @@ public sealed partial class Runtime
         private int count;
         // How many of this run's works are still running.
         public int remaining;
+        // Set by whoever finishes the run's last work, for a main thread that stopped spinning and sleeps.
+        public readonly ManualResetEventSlim done = new(false, 0);
 
         /// <summary>
         /// Called with the index a thread is about to take and the run's work count, before it checks the one against
@@ -109,6 +125,7 @@ public sealed partial class Runtime
         /// <summary>Starts a new run over the works queued now. Main thread, with no run in progress.</summary>
         public void BeginRun()
         {
+            done.Reset();
             int n = works.Count;
             Volatile.Write(ref count, n);
             Volatile.Write(ref remaining, n);
@@ -136,19 +153,30 @@ public sealed partial class Runtime
                 {
                     errors[i] = e;
                 }
-                Interlocked.Decrement(ref remaining);
+                if (Interlocked.Decrement(ref remaining) == 0) done.Set();
             }
         }
+
     }
 
     /// <summary>
     /// Worker threads shared by every runtime of the process, started with the pool (the first frame that has work
     /// for more than one thread) and asleep between frames. One runtime at a time uses them; another that finds them
-    /// busy runs its work on its own thread.
+    /// busy runs its work on its own thread. The main thread wakes as many as the runtime allows and the frame has
+    /// works for (waking each passing the wake-up on to the next was measured too: it spreads the works too late).
     /// </summary>
     private sealed class LatePool
     {
         public static readonly LatePool shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 11));
+
+        /// <summary>
+        /// How long the main thread spins for the last works before it sleeps until they are done: a little more than
+        /// a meshing pass. A worker put off its core mid-pass keeps the main thread longer than that, and spinning on
+        /// would only take a core from whoever needs it.
+        /// </summary>
+        private static readonly long SpinTicks = Stopwatch.Frequency * SpinMicroseconds() / 1_000_000;
+
+        private static int SpinMicroseconds() => int.TryParse(Environment.GetEnvironmentVariable("PEBBLEQUAY_LATE_SPIN_US"), out int us) && us >= 0 ? us : 1000;
 
         private readonly object gate = new();
         private readonly int size;
@@ -156,6 +184,7 @@ public sealed partial class Runtime
         // One wake-up signal per worker: one shared semaphore would wake them one after another.
         private readonly ManualResetEventSlim[] wake;
         private volatile LateBatch? current;
+        private volatile int allowed;
 
         private LatePool(int size)
         {
@@ -165,26 +194,33 @@ public sealed partial class Runtime
             for (int i = 0; i < size; i++)
             {
                 var signal = wake[i] = new ManualResetEventSlim(false, 0);
-                var t = new Thread(() => Work(signal)) { IsBackground = true, Name = "Late work " + (i + 1) };
+                int index = i;
+                var t = new Thread(() => Work(index)) { IsBackground = true, Name = "Late work " + (i + 1) };
                 threads[i] = t;
                 t.Start();
             }
         }
 
-        public bool TryRun(LateBatch batch)
+        public bool TryRun(LateBatch batch, int workers)
         {
             if (size == 0 || !Monitor.TryEnter(gate)) return false;
             try
             {
                 int n = batch.works.Count;
+                allowed = Math.Min(Math.Min(size, workers), n - 1);
                 batch.BeginRun();
                 current = batch;
-                for (int i = Math.Min(size, n - 1) - 1; i >= 0; i--) wake[i].Set();
+                for (int i = allowed - 1; i >= 0; i--) wake[i].Set();
                 batch.Drain();
                 // Nothing left to take: the last works are finishing on other threads, a pass's time at most. Spin
-                // and yield rather than sleep, which would cost a whole scheduler tick.
-                var spin = new SpinWait();
-                while (Volatile.Read(ref batch.remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
+                // without yielding (on a busy machine a yield or a sleep gives the core away for a whole slice), for as
+                // long as a pass may take; then sleep until the last one is done.
+                if (Volatile.Read(ref batch.remaining) != 0)
+                {
+                    long until = Stopwatch.GetTimestamp() + SpinTicks;
+                    while (Volatile.Read(ref batch.remaining) != 0 && Stopwatch.GetTimestamp() < until) Thread.SpinWait(30);
+                    if (Volatile.Read(ref batch.remaining) != 0) batch.done.Wait();
+                }
                 current = null;
                 return true;
             }
@@ -194,8 +230,9 @@ public sealed partial class Runtime
             }
         }
 
-        private void Work(ManualResetEventSlim signal)
+        private void Work(int index)
         {
+            var signal = wake[index];
             while (true)
             {
                 signal.Wait();

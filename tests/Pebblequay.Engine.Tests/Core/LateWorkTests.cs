@@ -10,6 +10,7 @@ public class LateWorkTests
         public bool fail;
         public readonly long[] sums = new long[1];
         public int ran;
+        public int thread;
 
         public override void LateUpdate()
         {
@@ -20,6 +21,7 @@ public class LateWorkTests
         void ILateWork.RunOffThread()
         {
             Interlocked.Increment(ref ran);
+            thread = Environment.CurrentManagedThreadId;
             if (fail) throw new InvalidOperationException("work " + id);
             long s = 0;
             for (int k = 0; k < 200_000; k++) s += (k * (id + 1)) % 7;
@@ -100,6 +102,25 @@ public class LateWorkTests
         foreach (var th in threads) Assert.True(th.Join(TimeSpan.FromSeconds(60)));
         Assert.Equal(40 * 17, results[0].Count);
         Assert.Equal(results[0], results[1]);
+    }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void No_more_threads_than_the_runtime_allows_take_late_work(int allowed)
+    {
+        var (_, workers, rt) = Build(true, 24);
+        using var _rt = rt;
+        rt.lateWorkers = allowed;
+        var threads = new HashSet<int>();
+        for (int f = 0; f < 30; f++)
+        {
+            rt.Frame(0.02f);
+            foreach (var w in workers) threads.Add(w.thread);
+        }
+        Assert.All(workers, w => Assert.Equal(30, w.ran));
+        Assert.InRange(threads.Count, 1, allowed + 1);
+        if (allowed == 0) Assert.Equal([Environment.CurrentManagedThreadId], threads);
     }
 }
 
@@ -281,4 +302,5 @@ public class LateWorkLateTakerTests
             gate.Set();
         }
     }
+
 }
