@@ -51,7 +51,7 @@ internal sealed partial class PhysicsScene
                 if (!t.inGrid) continue;
                 var box = t.gridBox;
                 candidates.Clear();
-                NearStatic(t, in box);
+                if (!t.owner!.isStatic) NearStatic(t, in box); // a static trigger (a pen's, a zone's) hears only what moves
                 shapeGrid.Query(in box, candidates);
                 Consider(t, false);
             }
