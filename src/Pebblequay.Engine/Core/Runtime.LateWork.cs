@@ -113,8 +113,9 @@ public sealed partial class Runtime
         private int count;
         // How many of this run's works are still running.
         public int remaining;
-        // Set by whoever finishes the run's last work, for a main thread that stopped spinning and sleeps.
-        public readonly ManualResetEventSlim done = new(false, 0);
+        // Pulsed by whoever finishes the run's last work, for a main thread that stopped spinning and sleeps (a
+        // monitor: an event would make its lock on the first wait, an allocation in the middle of a frame).
+        private readonly object doneGate = new();
 
         /// <summary>
         /// Called with the index a thread is about to take and the run's work count, before it checks the one against
@@ -125,12 +126,18 @@ public sealed partial class Runtime
         /// <summary>Starts a new run over the works queued now. Main thread, with no run in progress.</summary>
         public void BeginRun()
         {
-            done.Reset();
             int n = works.Count;
             Volatile.Write(ref count, n);
             Volatile.Write(ref remaining, n);
             long run = (Volatile.Read(ref state) >> 32) + 1;
             Volatile.Write(ref state, run << 32);
+        }
+
+        /// <summary>Sleeps until every work of the run is done.</summary>
+        public void WaitDone()
+        {
+            lock (doneGate)
+                while (Volatile.Read(ref remaining) != 0) Monitor.Wait(doneGate);
         }
 
         /// <summary>Takes and runs works of the current run until none are left. Any thread; late callers find nothing.</summary>
@@ -153,7 +160,8 @@ public sealed partial class Runtime
                 {
                     errors[i] = e;
                 }
-                if (Interlocked.Decrement(ref remaining) == 0) done.Set();
+                if (Interlocked.Decrement(ref remaining) == 0)
+                    lock (doneGate) Monitor.PulseAll(doneGate);
             }
         }
 
@@ -219,7 +227,7 @@ public sealed partial class Runtime
                 {
                     long until = Stopwatch.GetTimestamp() + SpinTicks;
                     while (Volatile.Read(ref batch.remaining) != 0 && Stopwatch.GetTimestamp() < until) Thread.SpinWait(30);
-                    if (Volatile.Read(ref batch.remaining) != 0) batch.done.Wait();
+                    if (Volatile.Read(ref batch.remaining) != 0) batch.WaitDone();
                 }
                 current = null;
                 return true;
