@@ -35,7 +35,7 @@ public sealed partial class PlayerController
         else if (currentState == PlayerState.SlimeCollect)
         {
             vacuumStep = step;
-            PumpStep(other);
+            PumpStep(other.transform.position);
         }
     }
 
@@ -58,10 +58,17 @@ public sealed partial class PlayerController
     private SequenceHandle? pumpWatch;
 
     /// <summary>
-    /// Pumping only advances while a slime's collider touches the character. A slime that drifts out of reach
-    /// before it is used up sends no more contacts, so without this the character would stand pumping thin air,
-    /// the suction playing, until the screen is touched: after every physics step in which no slime touched the
-    /// vacuum, pumping ends. Standing next to a slime again starts it afresh, wind-up and all.
+    /// How far from the sensing sphere's middle the gun keeps its hold on the slime it is pumping. A half-eaten
+    /// slime still hops, and its remnant often lands just outside the sensing sphere: while the character stands
+    /// still the pump goes on pulling it from there, so a slime once started is pumped to its end.
+    /// </summary>
+    public const float HoldReach = 2.6f;
+
+    /// <summary>
+    /// Pumping advances in the lasting contacts of a slime's colliders. After every physics step in which no
+    /// collider of the slime being pumped touched the character, the gun keeps its hold on that slime if its
+    /// nearest part is within <see cref="HoldReach"/> and pumps one step toward that part; a slime beyond it has
+    /// got away, and pumping ends (the suction stops). Standing next to a slime again starts it afresh.
     /// </summary>
     private IEnumerator<Wait> WatchPumping()
     {
@@ -69,18 +76,45 @@ public sealed partial class PlayerController
         {
             yield return Wait.NextPhysicsStep;
             if (currentState != PlayerState.SlimeCollect) break;
-            if (vacuumStep == Runtime.Current.physicsStepCount) continue;
+            long step = Runtime.Current.physicsStepCount;
+            if (vacuumStep == step) continue;
+            if (HeldPart(slimeToCollect) is { } held)
+            {
+                vacuumStep = step;
+                PumpStep(held.position);
+                if (currentState == PlayerState.SlimeCollect) continue;
+                break;
+            }
             ChangeState(PlayerState.Idle);
             break;
         }
         pumpWatch = null;
     }
 
+    /// <summary>The slime's active part nearest the sensing sphere, when it is within the gun's hold.</summary>
+    private Rigidbody? HeldPart(Slime? slime)
+    {
+        if (!Object.Exists(slime) || slime!.removed || !slime.gameObject.activeInHierarchy) return null;
+        var middle = transform.position + PlayerEquipment.SenseCentre;
+        Rigidbody? best = null;
+        float bestDistance = HoldReach;
+        foreach (var part in slime.slimeParts)
+        {
+            if (!part.gameObject.activeInHierarchy) continue;
+            float d = Vector3.Distance(part.position, middle);
+            if (d > bestDistance) continue;
+            bestDistance = d;
+            best = part;
+        }
+        return best;
+    }
+
     /// <summary>The pull speed for a slime: a strongly held slime above the pump's level does not move at all.</summary>
     public static float PullSpeed(float speedPumping, float levelPumping, bool stronglyPump)
         => stronglyPump && levelPumping > speedPumping ? 0f : speedPumping / levelPumping;
 
-    private void PumpStep(Collider other)
+    /// <summary>One step of pumping; <paramref name="at"/> is where the touching collider is, to turn toward.</summary>
+    private void PumpStep(Vector3 at)
     {
         var slime = slimeToCollect;
         if (!Object.Exists(slime) || slime!.removed)
@@ -91,7 +125,6 @@ public sealed partial class PlayerController
         float dt = Time.deltaTime;
         float pull = PullSpeed(speedPumping, slime.levelPumping, slime.stronglyPump);
         var me = transform.position;
-        var at = other.transform.position;
         float yaw = MathF.Atan2(at.Z - me.Z, at.X - me.X) * -MathUtil.Rad2Deg + 90f;
         transform.rotation = MathUtil.Lerp(transform.rotation, EulerMath.FromEuler(0f, yaw, 0f), dt * speedMoving);
         coolDownCollectTime -= dt;

@@ -10,6 +10,9 @@ public static class PlayerEquipment
     /// <summary>Radius of the character's sensing sphere, round its middle.</summary>
     public const float SenseRadius = 1.1f;
 
+    /// <summary>Middle of the sensing sphere, above the character's feet.</summary>
+    public static readonly Vector3 SenseCentre = new(0f, 0.9f, 0f);
+
     /// <summary>Size of a back blob on the character: its mesher's unit cube in world units.</summary>
     public const float BackBlobSize = 0.62f;
 
@@ -30,7 +33,7 @@ public static class PlayerEquipment
         var sense = pc.gameObject.AddComponent<SphereCollider>();
         sense.isTrigger = true;
         sense.radius = SenseRadius;
-        sense.center = new Vector3(0f, 0.9f, 0f);
+        sense.center = SenseCentre;
 
         pc.partForSlime = Math.Max(1, pc.partForSlime);
         pc.slimeBack = BackBlob(pc.partForSlime);

@@ -256,6 +256,27 @@ public class VacuumReachTests
         Assert.True(w.p.coolDownCollectTime > PlayerController.PumpWindUp - 0.1f, $"wind-up left {w.p.coolDownCollectTime}");
     }
 
+    [Fact]
+    public void AHalfEatenSlimeThatHopsJustOutOfTouchIsPumpedToItsEndWhileTheCharacterStandsStill()
+    {
+        using var w = new VacuumWorld(p => p.speedPumping = 2f);
+        var slime = w.HeldSlime(VacuumWorld.InFront);
+        int frames = 0;
+        while (slime.removedParts < 2 && frames < 600) { w.Frames(1); frames++; }
+        Assert.Equal(2, slime.removedParts);
+
+        slime.transform.position += new Vector3(0f, 0f, 1.2f); // the remnant hops about a unit away, out of touch
+        w.Frames(3);
+        Assert.Equal(PlayerController.PlayerState.SlimeCollect, w.p.currentState);
+        Assert.True(w.p.toBottleParticles.isPlaying);
+        frames = 0;
+        while (!slime.removed && frames < 600) { w.Frames(1); frames++; }
+        Assert.True(slime.removed, $"{slime.removedParts} parts taken");
+        Assert.Equal(5f, w.p.slimeCount.value);
+        Assert.Equal(PlayerController.PlayerState.Idle, w.p.currentState);
+        Assert.Equal(0, w.g.rt.exceptionCount);
+    }
+
     private static void Move(Slime slime, Vector3 by)
     {
         foreach (var part in slime.slimeParts) part.position += by;
