@@ -3,9 +3,11 @@ namespace Pebblequay.Game.Tests;
 /// <summary>The smallest player a test needs: the character with its body, home spot, fence, camera rig and the HUD.</summary>
 public static class PlayerFixture
 {
-    public static PlayerController AddPlayer(string version = "v3")
+    /// <param name="withHud">Told the HUD's widgets, for a test that presses its buttons.</param>
+    public static PlayerController AddPlayer(string version = "v3", Action<HudWidgets>? withHud = null)
     {
         var hud = HudBuilder.Build([]);
+        withHud?.Invoke(hud);
         var go = new GameObject("Player") { tag = "Player" };
         // Authored standing still, as the Idle state has it.
         var body = go.AddComponent<Rigidbody>();

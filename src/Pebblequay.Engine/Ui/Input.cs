@@ -10,6 +10,9 @@ namespace Pebblequay.Engine.Ui;
 /// </summary>
 public static class Input
 {
+    /// <summary>True when the player plays with a finger on the screen rather than a mouse; the host says which.</summary>
+    public static bool touchScreen { get; set; }
+
     private static InputState S => Runtime.Current.ui.input;
 
     /// <summary>Button 0 is the steering pointer; no other button is tracked.</summary>

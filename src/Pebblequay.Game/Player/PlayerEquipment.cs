@@ -54,18 +54,24 @@ public static class PlayerEquipment
         hud.gunButton.onClick.AddListener(pc.ModernizeGun);
         hud.bottleButton.onClick.AddListener(pc.ModernizeBottle);
         hud.cleanerButton.onClick.AddListener(pc.ModernizeFermCleaner);
-        // Emptying a pen cannot be undone, and its button sits by the gate the player pours at: it asks twice.
-        var confirm = hud.removeSlimesButton.gameObject.AddComponent<ConfirmTap>();
-        confirm.label = hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!;
-        confirm.onConfirmed = pc.RemoveFermSlimes;
-        hud.removeSlimesButton.onClick.AddListener(confirm.Tap);
+        // Emptying a pen or the bottle cannot be undone: both buttons ask twice, the same way.
+        AskTwice(hud.removeSlimesButton, hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!, pc.RemoveFermSlimes);
+        AskTwice(hud.emptyBottleButton, hud.emptyBottleLabel, pc.ClearSlimes);
         hud.sellButton.onClick.AddListener(pc.SellCrystals);
         hud.stopDumpingButton.onClick.AddListener(pc.StopSlimeDumping);
         hud.dropButton.onClick.AddListener(pc.DropSlimes);
         hud.buyFermButton.onClick.AddListener(pc.PurchaseFerm);
         hud.readHistoryButton.onClick.AddListener(pc.ReadHistory);
         hud.homeButton.onClick.AddListener(pc.TeleportHome);
-        hud.emptyBottleButton.onClick.AddListener(pc.ClearSlimes);
+    }
+
+    private static void AskTwice(Button button, Text label, Action deed)
+    {
+        var confirm = button.gameObject.AddComponent<ConfirmTap>();
+        confirm.label = label;
+        confirm.askKey = Input.touchScreen ? "TapAgain" : "ClickAgain";
+        confirm.onConfirmed = deed;
+        button.onClick.AddListener(confirm.Tap);
     }
 
     /// <summary>

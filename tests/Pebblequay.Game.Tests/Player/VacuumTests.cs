@@ -188,6 +188,30 @@ public class VacuumTests
     }
 
     [Fact]
+    public void TheBottlesCrossAsksTwiceLikeThePensEmptyButton()
+    {
+        using var w = new VacuumWorld();
+        PlayerEquipment.BindHud(w.p, w.hud);
+        w.Fill(5, new Color(0.9f, 0.2f, 0.3f, 1f));
+        var label = w.hud.emptyBottleLabel;
+        string rest = label.text;
+        Assert.Equal("Empty", rest);
+
+        w.hud.emptyBottleButton.onClick.Invoke();
+        Assert.Equal(5f, w.p.slimeCount.value); // the first click only asks
+        Assert.Equal("Click again", label.text);
+        w.Frames(25);
+        w.hud.emptyBottleButton.onClick.Invoke();
+        Assert.Equal(0f, w.p.slimeCount.value);
+        Assert.Equal(rest, label.text);
+
+        // The pen's button asks in the same words.
+        w.hud.removeSlimesButton.onClick.Invoke();
+        Assert.Equal("Click again", w.hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!.text);
+        Assert.Equal(0, w.g.rt.exceptionCount);
+    }
+
+    [Fact]
     public void ABallFliesUpThenDownToItsTargetAndGoesWithIt()
     {
         using var w = new VacuumWorld();

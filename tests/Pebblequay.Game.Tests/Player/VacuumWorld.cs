@@ -9,6 +9,7 @@ internal sealed class VacuumWorld : IDisposable
 {
     public readonly GameRuntime g = new();
     public PlayerController p = null!;
+    public HudWidgets hud = null!;
     public readonly Template crystal = PenBuilder.CrystalTemplate();
 
     public VacuumWorld(Action<PlayerController>? author = null)
@@ -16,7 +17,7 @@ internal sealed class VacuumWorld : IDisposable
         Physics.deterministic = true;
         p = g.Build(() =>
         {
-            var p = PlayerFixture.AddPlayer();
+            var p = PlayerFixture.AddPlayer(withHud: h => hud = h);
             p.partForSlime = 5;
             p.capacity = 10;
             p.speedPumping = 1f;

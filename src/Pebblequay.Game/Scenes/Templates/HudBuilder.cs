@@ -82,6 +82,12 @@ public static class HudBuilder
         w.emptyBottleButton.rectTransform.Anchor(TopLeft, new Vector2(228f, -130f), new Vector2(52f, 52f));
         UiFactory.Icon(w.emptyBottleButton.transform, "EmptyBottleIcon", Image.Icon.Close, Color.white)
             .rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(26f, 26f));
+        // What the cross does, and the question when it asks twice.
+        w.emptyBottleLabel = UiFactory.Label(root, "EmptyBottleLabel", GameText.Get("EmptyBottleLabel"), 18f, TextAnchor.UpperLeft, bold: true);
+        w.emptyBottleLabel.rectTransform.Anchor(TopLeft, new Vector2(228f, -186f), new Vector2(150f, 48f));
+        w.emptyBottleLabel.color = UiFactory.Palette.danger;
+        w.emptyBottleLabel.raycastTarget = false;
+        Translate(w.emptyBottleLabel.gameObject);
 
         var home = UiFactory.Panel(root, "HomeBonusPanel", cornerRadius: 28f);
         home.rectTransform.Anchor(TopLeft, new Vector2(20f, -228f), new Vector2(200f, 64f));

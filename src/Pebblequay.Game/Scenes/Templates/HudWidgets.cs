@@ -30,6 +30,7 @@ public sealed class HudWidgets : Component
     public Button closeHistoryButton = null!;
     public Button homeButton = null!;
     public Button emptyBottleButton = null!;
+    public Text emptyBottleLabel = null!;
     /// <summary>The rating invitation's stars, one to five.</summary>
     public Button[] rateStars = [];
     public Button rateLaterButton = null!;
