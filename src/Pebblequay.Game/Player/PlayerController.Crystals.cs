@@ -65,10 +65,15 @@ public sealed partial class PlayerController
         sellingParticles.gameObject.SetActive(true);
         sellingParticles.Play();
         if (crystalValues.Count > 0) sellingParticles.startColor = crystalValues[0].colorCrystal;
+        int shownBefore = (int)money;
         while (true)
         {
             if (crystalValues.Count == 0)
             {
+                // What the sale brought, as the money counter shows it, rises from the buyer.
+                int gained = (int)money - shownBefore;
+                if (gained > 0 && Object.Exists(buyerTransform))
+                    FloatingText.Show(buyerTransform.position + PlayerEquipment.FloatingTextHeight, "+" + NumberText.Format(gained), FloatingText.Gain);
                 ui.ClearCrystalsPanel();
                 sellingSequence = null;
                 sellingParticles.Stop();

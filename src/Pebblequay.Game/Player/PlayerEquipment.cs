@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Pebblequay.Game.Player;
 
 /// <summary>
@@ -51,19 +53,51 @@ public static class PlayerEquipment
     /// <summary>The HUD's buttons for the player's own operations: mechanic, pens, buyer, pour, lore, home, bottle.</summary>
     public static void BindHud(PlayerController pc, HudWidgets hud)
     {
-        hud.gunButton.onClick.AddListener(pc.ModernizeGun);
-        hud.bottleButton.onClick.AddListener(pc.ModernizeBottle);
-        hud.cleanerButton.onClick.AddListener(pc.ModernizeFermCleaner);
+        var ui = hud.ui;
+        Purchase(pc, hud.gunButton, ui.costGunText, () => pc.costModernizeGun, pc.ModernizeGun);
+        Purchase(pc, hud.bottleButton, ui.costBottleText, () => pc.costModernizeCapacity, pc.ModernizeBottle);
+        Purchase(pc, hud.cleanerButton, ui.costFlowerText, () => Object.Exists(pc.fermController) ? pc.fermController!.costModernize : 0f, pc.ModernizeFermCleaner);
+        Purchase(pc, hud.buyFermButton, ui.costFermText, () => Object.Exists(pc.fermController) ? pc.fermController!.costFerm : 0f, pc.PurchaseFerm);
+        Purchase(pc, hud.islandImproveButton, ui.costIslandImproveText,
+            () => Object.Exists(pc.currentBuilder) && !pc.currentBuilder!.AllPurchased() ? pc.currentBuilder.cost : 0f, pc.BuyIslandLevel);
         // Emptying a pen or the bottle cannot be undone: both buttons ask twice, the same way.
         AskTwice(hud.removeSlimesButton, hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!, pc.RemoveFermSlimes);
         AskTwice(hud.emptyBottleButton, hud.emptyBottleLabel, pc.ClearSlimes);
         hud.sellButton.onClick.AddListener(pc.SellCrystals);
         hud.stopDumpingButton.onClick.AddListener(pc.StopSlimeDumping);
         hud.dropButton.onClick.AddListener(pc.DropSlimes);
-        hud.buyFermButton.onClick.AddListener(pc.PurchaseFerm);
         hud.readHistoryButton.onClick.AddListener(pc.ReadHistory);
         hud.homeButton.onClick.AddListener(pc.TeleportHome);
     }
+
+    /// <summary>
+    /// A buy button: grey with a red price while the player cannot pay; a click then shakes it and buys nothing.
+    /// A purchase that went through shows what it cost, rising from the character.
+    /// </summary>
+    private static void Purchase(PlayerController pc, Button button, Text price, Func<float> cost, Action buy)
+    {
+        var look = button.gameObject.AddComponent<PriceLook>();
+        look.face = button.GetComponent<Image>()!;
+        look.price = price;
+        look.affordable = () => pc.money >= cost();
+        button.onClick.AddListener(() =>
+        {
+            float due = cost();
+            if (pc.money < due)
+            {
+                Refusal.Refuse(button.rectTransform);
+                return;
+            }
+            float before = pc.money;
+            buy();
+            float paid = before - pc.money;
+            if (paid > 0f)
+                FloatingText.Show(pc.transform.position + FloatingTextHeight, "-" + paid.ToString("0", CultureInfo.CurrentCulture), FloatingText.Cost);
+        });
+    }
+
+    /// <summary>Where money won or spent starts to rise, above a station's or the character's head.</summary>
+    public static readonly Vector3 FloatingTextHeight = new(0f, 2.2f, 0f);
 
     private static void AskTwice(Button button, Text label, Action deed)
     {

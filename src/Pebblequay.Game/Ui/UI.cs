@@ -13,6 +13,9 @@ public sealed class UI : Behaviour
 {
     public static UI instance = null!;
 
+    /// <summary>Raised when a click is refused (a purchase the money does not cover); the sound cues listen to it.</summary>
+    public readonly GameEvent onRefused = new();
+
     /// <summary>Where a new crystal row sits: 50 below the content's top, 70 further down per stack.</summary>
     public static Vector2 CrystalRowPosition(int index) => new(-73.5f, -50f - 70f * index);
 

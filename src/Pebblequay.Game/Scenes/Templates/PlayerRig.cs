@@ -107,7 +107,6 @@ public static class PlayerRig
         PlayerEquipment.BindHud(pc, hud);
         hud.takePetButton.onClick.AddListener(pc.TryTakePet);
         hud.nextStageButton.onClick.AddListener(levelManager.CompleteLevel);
-        hud.islandImproveButton.onClick.AddListener(pc.BuyIslandLevel);
         hud.closeHistoryButton.onClick.AddListener(hud.ui.OffHistoryPanel);
         hud.ui.fastGraphicsToggle.onValueChanged.AddListener(_ => levelManager.SetFastGraphics());
         r.hud = hud;
