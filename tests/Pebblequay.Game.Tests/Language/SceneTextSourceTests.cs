@@ -127,9 +127,9 @@ public partial class SceneTextSourceTests
         if (scene == TestMapScene.HudPenCardName)
         {
             // The empty button was asking to be sure: it still asks, now in Chinese, and gives back its Chinese label.
-            var confirm = Object.FindObjectOfType<ConfirmTap>()!;
+            var confirm = Object.FindObjectsOfType<ConfirmTap>().Single(c => c.label.name == "RemoveSlimesButtonText");
             Assert.True(confirm.armed);
-            Assert.Equal(GameText.GetIn(2, "ConfirmAgain"), confirm.label.text);
+            Assert.Equal(GameText.GetIn(2, confirm.askKey), confirm.label.text);
             for (int i = 0; i < (int)(ConfirmTap.ArmedSeconds * 60f) + 5; i++) rt.Frame(1f / 60f);
             Assert.Equal(GameText.GetIn(2, "RemoveSlimesButtonText"), confirm.label.text);
         }
