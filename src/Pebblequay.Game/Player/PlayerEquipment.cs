@@ -63,6 +63,11 @@ public static class PlayerEquipment
         // Emptying a pen or the bottle cannot be undone: both buttons ask twice, the same way.
         AskTwice(hud.removeSlimesButton, hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!, pc.RemoveFermSlimes);
         AskTwice(hud.emptyBottleButton, hud.emptyBottleLabel, pc.ClearSlimes);
+        var steps = hud.firstStepsHint.transform.parent!.gameObject.AddComponent<FirstSteps>();
+        steps.player = pc;
+        steps.panel = hud.firstStepsHint;
+        steps.text = hud.firstStepsText;
+        steps.handTutor = hud.ui.handTutor;
         hud.sellButton.onClick.AddListener(pc.SellCrystals);
         hud.stopDumpingButton.onClick.AddListener(pc.StopSlimeDumping);
         hud.dropButton.onClick.AddListener(pc.DropSlimes);

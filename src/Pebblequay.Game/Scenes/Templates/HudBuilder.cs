@@ -47,6 +47,7 @@ public static class HudBuilder
         BuildHistory(root, ui, w, loreKeys);
         BuildRatePanel(root, ui, w);
         BuildHandTutor(root, ui);
+        BuildFirstSteps(root, w);
         return w;
     }
 
@@ -330,6 +331,21 @@ public static class HudBuilder
         Translate(t.gameObject);
         ui.handTutor = hint.gameObject;
         ui.handTutor.SetActive(false);
+    }
+
+    private static void BuildFirstSteps(Transform root, HudWidgets w)
+    {
+        // Top centre like the big-slime tip, which waits while these show; wide enough for one step's sentence.
+        var hint = UiFactory.Panel(root, "FirstStepsHint", new Color(1f, 0.97f, 0.85f, 0.96f), 24f);
+        hint.rectTransform.Anchor(TopCentre, new Vector2(0f, -20f), new Vector2(340f, 104f));
+        hint.raycastTarget = false;
+        UiFactory.Icon(hint.transform, "FirstStepsIcon", Image.Icon.Star, UiFactory.Palette.primary)
+            .rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(32f, 32f));
+        w.firstStepsText = UiFactory.Label(hint.transform, "FirstStepsText", "", 19f, TextAnchor.MiddleCenter, bold: true);
+        w.firstStepsText.rectTransform.offsetMin = new Vector2(46f, 6f);
+        w.firstStepsText.rectTransform.offsetMax = new Vector2(-10f, -6f);
+        w.firstStepsHint = hint.gameObject;
+        w.firstStepsHint.SetActive(false);
     }
 
     private static void Translate(GameObject label) => label.tag = "TextToTranslate";

@@ -31,6 +31,8 @@ public sealed class HudWidgets : Component
     public Button homeButton = null!;
     public Button emptyBottleButton = null!;
     public Text emptyBottleLabel = null!;
+    public GameObject firstStepsHint = null!;
+    public Text firstStepsText = null!;
     /// <summary>The rating invitation's stars, one to five.</summary>
     public Button[] rateStars = [];
     public Button rateLaterButton = null!;
