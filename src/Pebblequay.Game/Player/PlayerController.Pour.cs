@@ -192,7 +192,9 @@ public sealed partial class PlayerController
     public IEnumerator<Wait> ShowBigSlime()
     {
         if (navigator is not null) cameraController.MoveTo(navigator.target2);
+        UI.instance.guardViewCaption?.SetActive(true);
         yield return bigSlimeDelay;
         cameraController.SetMoveNull();
+        UI.instance.guardViewCaption?.SetActive(false);
     }
 }

@@ -42,6 +42,7 @@ public static class GameScenes
         new("map1-bridge-done", 944, Kind.Look, () => { FillBridge(1, 15); MapScene.Build("maps/map1.json", MapScene.Start.AtBridge); }, "the first map's bridge built (writes its progress to the store: use a --data-dir of its own)"),
         new("map1-lore", 945, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.AtLoreTable), "the first map with the character at a lore table"),
         new("map1-builder", 942, Kind.Look, () => MapScene.Build("maps/map1.json", MapScene.Start.AtBuilder), "the first map with the character at the lighthouse's builder"),
+        new(GuardViewDemo.Name, GuardViewDemo.BuildIndex, Kind.Look, GuardViewDemo.Build, "the first map's view of the guard and its door, as the pump grows strong enough for it"),
         new(TestMapScene.Name, 50, Kind.Look, TestMapScene.Build, "a small island with two pets, for trying the character"),
         new(CharacterDemoScene.Name, 51, Kind.Look, CharacterDemoScene.Build, "the character's poses and walk"),
         new(TestMapScene.HudDemoName, 52, Kind.Look, TestMapScene.BuildHudDemo, "the HUD filled as in a game in progress"),

@@ -54,6 +54,9 @@ public sealed class UI : Behaviour
     public GameObject ratePanel = null!;
     public Toggle fastGraphicsToggle = null!;
     public GameObject? handTutor;
+
+    /// <summary>The caption shown while the camera shows the guard that the pump is now strong enough for.</summary>
+    public GameObject? guardViewCaption;
     public Text capacityText = null!;
     public Text speedText = null!;
     public Text levelText = null!;

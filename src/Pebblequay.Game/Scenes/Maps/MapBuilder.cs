@@ -166,9 +166,17 @@ public static class MapBuilder
             arrow.transform.localPosition = new Vector3(0f, 2.3f, 0f);
             var navigator = arrow.AddComponent<Navigator>();
             navigator.target = door.slimeParent.transform;
-            navigator.target2 = door.slimeParent.transform;
+            navigator.target2 = GuardView(door);
             arrow.SetActive(false);
             rig.player.navigator = navigator;
+            // The hint has served once the guard is pumped away and its door opens.
+            var player = rig.player;
+            door.slimeParent.OnSlimeCollected.AddListener(() =>
+            {
+                player.FinishTutor();
+                navigator.gameObject.SetActive(false);
+                player.arrows?.SetActive(false);
+            });
         }
         // The big-slime hint has served once the guard is pumped away.
         if (b.door is { } guarded) guarded.slimeParent.OnSlimeCollected.AddListener(rig.player.FinishTutor);
@@ -345,6 +353,20 @@ public static class MapBuilder
     }
 
     /// <summary>A pet to adopt; its shown name and bonus are the texts of the keys NAME + "Name" and NAME + "Bonus".</summary>
+    /// <summary>
+    /// Where the camera glides to show the guard when the pump first grows strong enough for it: above and in front
+    /// of the guard's door, looking down on the guard and the bars behind it.
+    /// </summary>
+    private static Transform GuardView(SlimeDoor door)
+    {
+        var view = new GameObject("GuardView");
+        var gate = door.door.transform.position;
+        var look = gate + new Vector3(0f, 1f, GuardBefore * 0.5f);
+        view.transform.position = gate + new Vector3(0f, 6.5f, -7.5f);
+        view.transform.LookAt(look, Vector3.UnitY);
+        return view.transform;
+    }
+
     private static PetAI Pet(PetLayout l, Transform target)
     {
         var go = new GameObject(l.name) { tag = "Pet" };

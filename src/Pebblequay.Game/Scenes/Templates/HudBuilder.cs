@@ -48,6 +48,7 @@ public static class HudBuilder
         BuildRatePanel(root, ui, w);
         BuildHandTutor(root, ui);
         BuildFirstSteps(root, w);
+        BuildGuardViewCaption(root, ui);
         return w;
     }
 
@@ -84,8 +85,11 @@ public static class HudBuilder
         UiFactory.Icon(w.emptyBottleButton.transform, "EmptyBottleIcon", Image.Icon.Close, Color.white)
             .rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(26f, 26f));
         // What the cross does, and the question when it asks twice.
-        w.emptyBottleLabel = UiFactory.Label(root, "EmptyBottleLabel", GameText.Get("EmptyBottleLabel"), 18f, TextAnchor.UpperLeft, bold: true);
-        w.emptyBottleLabel.rectTransform.Anchor(TopLeft, new Vector2(228f, -186f), new Vector2(150f, 48f));
+        var tag = UiFactory.Panel(root, "EmptyBottleTag", cornerRadius: 14f);
+        tag.rectTransform.Anchor(TopLeft, new Vector2(226f, -188f), new Vector2(150f, 30f));
+        tag.raycastTarget = false;
+        w.emptyBottleLabel = UiFactory.Label(tag.transform, "EmptyBottleLabel", GameText.Get("EmptyBottleLabel"), 18f, TextAnchor.MiddleCenter, bold: true);
+        w.emptyBottleLabel.rectTransform.Stretch(2f);
         w.emptyBottleLabel.color = UiFactory.Palette.danger;
         w.emptyBottleLabel.raycastTarget = false;
         Translate(w.emptyBottleLabel.gameObject);
@@ -346,6 +350,19 @@ public static class HudBuilder
         w.firstStepsText.rectTransform.offsetMax = new Vector2(-10f, -6f);
         w.firstStepsHint = hint.gameObject;
         w.firstStepsHint.SetActive(false);
+    }
+
+    private static void BuildGuardViewCaption(Transform root, UI ui)
+    {
+        // Low in the middle, under the guard the camera looks down on.
+        var panel = UiFactory.Panel(root, "GuardViewPanel", new Color(1f, 0.97f, 0.85f, 0.96f), 24f);
+        panel.rectTransform.Anchor(BottomCentre, new Vector2(0f, 60f), new Vector2(600f, 110f));
+        panel.raycastTarget = false;
+        var t = UiFactory.Label(panel.transform, "GuardViewCaption", GameText.Get("GuardViewCaption"), 24f, TextAnchor.MiddleCenter, bold: true);
+        t.rectTransform.Stretch(14f);
+        Translate(t.gameObject);
+        ui.guardViewCaption = panel.gameObject;
+        ui.guardViewCaption.SetActive(false);
     }
 
     private static void Translate(GameObject label) => label.tag = "TextToTranslate";
