@@ -86,7 +86,7 @@ public static class HudBuilder
             .rectTransform.Anchor(Centre, Vector2.Zero, new Vector2(26f, 26f));
         // What the cross does, and the question when it asks twice.
         var tag = UiFactory.Panel(root, "EmptyBottleTag", cornerRadius: 14f);
-        tag.rectTransform.Anchor(TopLeft, new Vector2(226f, -188f), new Vector2(150f, 30f));
+        tag.rectTransform.Anchor(TopLeft, new Vector2(222f, -188f), new Vector2(92f, 30f));
         tag.raycastTarget = false;
         w.emptyBottleLabel = UiFactory.Label(tag.transform, "EmptyBottleLabel", GameText.Get("EmptyBottleLabel"), 18f, TextAnchor.MiddleCenter, bold: true);
         w.emptyBottleLabel.rectTransform.Stretch(2f);
@@ -192,6 +192,9 @@ public static class HudBuilder
         ui.capacityText.color = UiFactory.Palette.mutedInk;
         ui.levelBottleText = Caption(mb, "LevelBottleText", right, new Vector2(0f, 14f), new Vector2(270f, 36f), 28f, bold: true);
         (w.bottleButton, ui.costBottleText) = PriceButton(mb, "BottleButton", right, new Vector2(0f, -48f), new Vector2(220f, 64f));
+        // The two labels only lend their words to the level lines ("Pump power: 1"); shown too, they said it twice.
+        ui.speedText.gameObject.SetActive(false);
+        ui.capacityText.gameObject.SetActive(false);
 
         // An owned pen's control stand: the cleaner (its price is the buy button's label) and emptying the pen.
         var (ferm, fb) = StationCard(root, "FermModernizePanel");
