@@ -143,6 +143,33 @@ public sealed class Rigidbody : Component
         set => transform.rotation = value;
     }
 
+    /// <summary>
+    /// The normals of the solid surfaces the body touched in the last physics step, one per contact point, each
+    /// pointing out of the other surface toward this body (triggers are not surfaces). Clears
+    /// <paramref name="normals"/> first; returns how many there are.
+    /// </summary>
+    public int GetContactNormals(List<Vector3> normals)
+    {
+        normals.Clear();
+        if (entry is null || !entry.hasBody) return 0;
+        var body = entry.body;
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            uint mask = data.UsageMask;
+            if ((mask & ContactData.MaskContactAll) == 0) continue;
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is BodyEntry oe && oe.FindCollider(data.Key.Key1, data.Key.Key2) is { trigger: true }) continue;
+            // A positive impulse along Jitter's normal pushes body 2 along it and body 1 against it.
+            float sign = arbiter.Body1 == body ? -1f : 1f;
+            if ((mask & ContactData.MaskContact0) != 0) normals.Add((Vector3)data.Contact0.Normal * sign);
+            if ((mask & ContactData.MaskContact1) != 0) normals.Add((Vector3)data.Contact1.Normal * sign);
+            if ((mask & ContactData.MaskContact2) != 0) normals.Add((Vector3)data.Contact2.Normal * sign);
+            if ((mask & ContactData.MaskContact3) != 0) normals.Add((Vector3)data.Contact3.Normal * sign);
+        }
+        return normals.Count;
+    }
+
     /// <summary>True while the body is asleep (at rest long enough that physics stopped moving it).</summary>
     public bool IsSleeping() => entry is not null && !entry.body.IsActive;
 

@@ -168,8 +168,39 @@ public sealed partial class PlayerController : Behaviour
     {
         if (!Input.GetMouseButton(0) || pouring) return;
         float bonus = SpeedBonus(currentPet);
-        rb.velocity = new Vector3(moveStick.Horizontal, 0f, moveStick.Vertical) * (bonus * speedMoving);
+        var velocity = new Vector3(moveStick.Horizontal, 0f, moveStick.Vertical) * (bonus * speedMoving);
+        rb.GetContactNormals(surfaces);
+        rb.velocity = SlideAlong(velocity, surfaces);
     }
+
+    private readonly List<Vector3> surfaces = new();
+
+    /// <summary>
+    /// Steering into a rail, a wall or a post at an angle slides along it: the part of the velocity that goes into
+    /// each surface the body leans on is taken off, and the rest is kept. Without this the solver's friction against
+    /// the surface, pushed into at full speed every step, holds the character nearly still. Floors and gentle slopes
+    /// (normals mostly upward) are walked on, not slid along.
+    /// </summary>
+    internal static Vector3 SlideAlong(Vector3 velocity, List<Vector3> normals)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var n in normals)
+            {
+                if (n.Y > WalkableNormalY) continue;
+                var side = new Vector3(n.X, 0f, n.Z);
+                float len = side.Length();
+                if (len < 1e-4f) continue;
+                side /= len;
+                float into = Vector3.Dot(velocity, side);
+                if (into < 0f) velocity -= side * into;
+            }
+        }
+        return velocity;
+    }
+
+    /// <summary>Surfaces whose normal rises at least this much are ground to walk on.</summary>
+    private const float WalkableNormalY = 0.7f;
 
     /// <summary>
     /// Switches the state, its animator trigger, the body's drag and the suction effect. Refused while a pour runs
