@@ -145,7 +145,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// The normals of the solid surfaces the body touched in the last physics step, one per contact point, each
-    /// pointing out of the other surface toward this body (triggers are not surfaces). Clears
+    /// pointing out of the other surface toward this body (triggers are not surfaces), in a fixed order. Clears
     /// <paramref name="normals"/> first; returns how many there are.
     /// </summary>
     public int GetContactNormals(List<Vector3> normals)
@@ -167,8 +167,14 @@ public sealed class Rigidbody : Component
             if ((mask & ContactData.MaskContact2) != 0) normals.Add((Vector3)data.Contact2.Normal * sign);
             if ((mask & ContactData.MaskContact3) != 0) normals.Add((Vector3)data.Contact3.Normal * sign);
         }
+        // Jitter hands a body's contacts out in an order that differs from run to run; callers that fold the
+        // normals one after another would part ways, so they come sorted.
+        normals.Sort(NormalOrder);
         return normals.Count;
     }
+
+    private static readonly Comparison<Vector3> NormalOrder = static (a, b) =>
+        a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z);
 
     /// <summary>True while the body is asleep (at rest long enough that physics stopped moving it).</summary>
     public bool IsSleeping() => entry is not null && !entry.body.IsActive;
