@@ -166,6 +166,10 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>Steering sets the body's velocity each physics step; otherwise the state's drag brings it to rest.</summary>
     public override void FixedUpdate()
     {
+        // The character never falls asleep: a resting body takes no part in trigger contacts, and a pen's pour
+        // button, like the pump, works through the character's lasting contacts. Standing pressed against a rail
+        // (its steering all taken off by the slide below) would otherwise put it to sleep at the pen's fence.
+        if (rb.IsSleeping()) rb.WakeUp();
         if (!Input.GetMouseButton(0) || pouring) return;
         float bonus = SpeedBonus(currentPet);
         var velocity = new Vector3(moveStick.Horizontal, 0f, moveStick.Vertical) * (bonus * speedMoving);

@@ -69,4 +69,36 @@ public class SlidingTests
             Assert.Equal(0, g.rt.exceptionCount);
         }
     }
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int stays;
+        public override void OnTriggerStay(Collider other) { if (other.gameObject.tag == "Player") stays++; }
+    }
+
+    [Fact]
+    public void PressedStraightIntoARailAndLeftStandingTheCharacterStillTouchesWhatItStandsIn()
+    {
+        // A pen's reach round the character, as at the fence where the pour button comes up.
+        StayCounter reach = null!;
+        var (g, p) = OnFloorBeside(() =>
+        {
+            Box("Rail", new Vector3(0f, 0.5f, 0.6f), new Vector3(10f, 2f, 0.15f));
+            var zone = new GameObject("Reach");
+            var box = zone.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(6f, 3f, 6f);
+            reach = zone.AddComponent<StayCounter>();
+        });
+        using (g)
+        {
+            g.Steer(Vector2.UnitY, 60); // straight into the rail: the slide leaves nothing of the steering
+            g.Steer(null, 150);         // and three seconds standing there
+            int before = reach.stays;
+            g.Steer(null, 10);
+            Assert.False(p.rb.IsSleeping());
+            Assert.True(reach.stays - before >= 10, $"{reach.stays - before} lasting contacts in 10 steps");
+            Assert.Equal(0, g.rt.exceptionCount);
+        }
+    }
 }
