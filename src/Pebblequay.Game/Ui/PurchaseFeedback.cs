@@ -51,12 +51,16 @@ public sealed class Refusal : Behaviour
 
     public bool shaking => left > 0f;
 
-    /// <summary>Shakes <paramref name="rect"/> (starting again if it is shaking already) and raises the HUD's <see cref="UI.onRefused"/>.</summary>
+    /// <summary>
+    /// Shakes <paramref name="rect"/> (starting again if it is shaking already), plays the refusal cue and raises the
+    /// HUD's <see cref="UI.onRefused"/>.
+    /// </summary>
     public static void Refuse(RectTransform rect)
     {
         var shake = rect.GetComponent<Refusal>() ?? rect.gameObject.AddComponent<Refusal>();
         if (!shake.shaking) shake.rest = rect.anchoredPosition;
         shake.left = Seconds;
+        GameSounds.Refuse();
         UI.instance?.onRefused.Invoke();
     }
 

@@ -29,6 +29,7 @@ public class PurchaseFeedbackTests
         Assert.Equal(1f, w.p.speedPumping); // nothing bought
         Assert.Equal(5f, w.p.money);
         Assert.Equal(1, refusals);
+        Assert.Equal(1, Sound.log.Count(Cues.Refused)); // and heard
         var xs = new List<float>();
         for (int i = 0; i < 30; i++) { w.Frames(1); xs.Add(button.rectTransform.anchoredPosition.X - rest.X); }
         Assert.True(xs.Max() > 3f && xs.Min() < -3f, "the button shakes both ways");
