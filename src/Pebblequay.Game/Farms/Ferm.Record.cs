@@ -26,7 +26,8 @@ public sealed partial class Ferm
         int stored = Prefs.GetInt("SlimesCountFerm" + id);
         if (stored > SaveBounds.MaxSlimesInPen)
             Debug.LogWarning($"The store says pen {id} holds {stored} slimes; a pen holds {SaveBounds.MaxSlimesInPen} at most, so only that many records are read.");
-        int missing = 0, unreadable = 0;
+        int missing = 0, unreadable = 0, loaded = 0;
+        var kinds = new int[Enum.GetValues<SlimeType>().Length];
         string? firstBad = null;
         for (int i = 0; i < Math.Min(Prefs.GetInt("SlimesCountFerm" + id), SaveBounds.MaxSlimesInPen); i++)
         {
@@ -44,16 +45,22 @@ public sealed partial class Ferm
                 firstBad ??= text;
                 continue;
             }
-            if (record.kindText is { } kindText) Debug.Log(kindText + "SlimeType");
-            LoadSlime(record);
+            int k = (int)LoadSlime(record);
+            if (k >= 0 && k < kinds.Length) kinds[k]++;
+            loaded++;
         }
+        // One line for the whole pen: how many slimes came back, of which kinds.
+        if (loaded > 0)
+            Debug.Log($"Pen {id}: {loaded} slimes restored from the save (" + string.Join(", ",
+                kinds.Select((n, k) => (n, k)).Where(e => e.n > 0).Select(e => $"{e.n} {(SlimeType)e.k}")) + ")");
         // One line for the whole pen, however many records were wrong.
         if (missing + unreadable > 0)
             Debug.LogWarning($"Slimes of pen {id}: {missing} records missing and {unreadable} that do not read back"
                 + (firstBad is null ? "" : $" (first: \"{firstBad}\")") + "; the other slimes loaded.");
     }
 
-    private void LoadSlime(SlimeRecord record)
+    /// <summary>Rebuilds one slime from its record; answers the kind it came back as.</summary>
+    private SlimeType LoadSlime(SlimeRecord record)
     {
         var template = record.worth == 1 ? slime : bigSlime;
         var go = Object.Instantiate(template, record.position, EulerMath.FromEuler(0f, Random.Range(0, 359), 0f));
@@ -71,6 +78,7 @@ public sealed partial class Ferm
         if (record.worth == 15) Resize(s, slimeSizes[1], 0.25f);
         else if (record.worth == 5) Resize(s, slimeSizes[0], 0.34f);
         slimesInside.Add(s);
+        return s.slimeType;
     }
 
     private static void Resize(Slime s, float scale, float radius)

@@ -60,7 +60,8 @@ public sealed class LanguageManager : Behaviour
 
     /// <summary>
     /// Gathers every tagged text widget of the scene, active or not, into <see cref="allTexts"/>; a tagged widget
-    /// with a <see cref="HeavyText"/> shows its first long text of the current language. Each name goes to the log.
+    /// with a <see cref="HeavyText"/> shows its first long text of the current language. The names go to the log
+    /// in one line, so a missing translation can be told from a widget that was never tagged.
     /// </summary>
     public void LoadHeavyTexts()
     {
@@ -70,10 +71,11 @@ public sealed class LanguageManager : Behaviour
             var go = t.gameObject;
             if (go.tag != TranslateTag) continue;
             go.GetComponent<HeavyText>()?.InitializeText(currentLanguage);
-            Debug.Log(go.name);
             if (!allTexts.TryGetValue(go.name, out var list)) allTexts[go.name] = list = new List<Text>(1);
             list.Add(t);
         }
+        if (allTexts.Count > 0)
+            Debug.Log($"Texts to translate in this scene ({allTexts.Count}): " + string.Join(", ", allTexts.Keys));
     }
 
     /// <summary>Applies language <paramref name="id"/>'s key/text file, line by line; widgets no line names keep their text.</summary>

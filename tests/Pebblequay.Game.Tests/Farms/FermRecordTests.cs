@@ -94,9 +94,8 @@ public class FermRecordTests
         Assert.Equal(SlimeType.USUAL, eight.slimeType); // the ordinary template's kind
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1f), empty.GetEmissionColor());
         Assert.Equal(SlimeType.USUAL, empty.slimeType);
-        // Only a record with a twelfth part writes its kind to the log.
-        Assert.Single(w.rt.platform.logLines, l => l.EndsWith("SlimeType"));
-        Assert.Contains("[Info] SlimeType", w.rt.platform.logLines);
+        // One line says what came back, in words.
+        Assert.Contains($"[Info] Pen {Id}: 2 slimes restored from the save (2 USUAL)", w.rt.platform.logLines);
     }
 
     [Fact]

@@ -84,8 +84,8 @@ public class LanguageManagerTests
         Assert.Equal(("keep", "own"), (untagged.text, unnamed.text));
         Assert.Equal(2, manager.allTexts["Title"].Count);
         Assert.DoesNotContain("Title", manager.allTexts.Keys.Where(k => manager.allTexts[k].Contains(untagged)));
-        // Every tagged widget's name is a line of its own in the log; the untagged one is not logged.
-        Assert.Equal(["[Info] Title", "[Info] Title", "[Info] Body", "[Info] NoKey"], f.platform.logLines);
+        // The tagged widgets' names go to the log in one line that says what they are; the untagged one is not logged.
+        Assert.Equal(["[Info] Texts to translate in this scene (3): Title, Body, NoKey"], f.platform.logLines);
     }
 
     [Fact]
