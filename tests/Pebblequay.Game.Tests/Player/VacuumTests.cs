@@ -188,6 +188,21 @@ public class VacuumTests
     }
 
     [Fact]
+    public void TheBottlesPictureOnTheHudFillsAsTheBottleDoesAndEmptiesWithIt()
+    {
+        using var w = new VacuumWorld();
+        var picture = UI.instance.slimeLevelImage;
+        w.Frames(1);
+        Assert.Equal(0f, picture.fillAmount);
+        w.Fill(5, new Color(0.9f, 0.2f, 0.3f, 1f));
+        w.Frames(1);
+        Assert.Equal(0.5f, picture.fillAmount, 3); // five parts of ten
+        w.p.ClearSlimes();
+        w.Frames(1);
+        Assert.Equal(0f, picture.fillAmount);
+    }
+
+    [Fact]
     public void TheBottlesCrossAsksTwiceLikeThePensEmptyButton()
     {
         using var w = new VacuumWorld();

@@ -41,6 +41,9 @@ public static class HudBuilder
         ui.fastGraphicsToggle = UiFactory.Toggle(root, "FastGraphicsToggle", "", isOn: false, fontSize: 22f);
         ui.fastGraphicsToggle.rectTransform.Anchor(TopLeft, new Vector2(20f, -308f), new Vector2(230f, 48f));
         Translate(ui.fastGraphicsToggle.transform.Find("FastGraphicsToggleLabel")!.gameObject);
+        // With a mouse and keyboard the setting lives in the pause menu, not among the game's own counters; on a
+        // touch screen the HUD is the one place to reach it.
+        ui.fastGraphicsToggle.gameObject.SetActive(Input.touchScreen);
 
         BuildStationPanels(root, ui, w);
         BuildPourButtons(root, ui, w);
@@ -79,6 +82,13 @@ public static class HudBuilder
         // A level bar, not a control: no knob and nothing to press.
         w.slimeCount.GetComponent<Image>()!.raycastTarget = false;
         w.slimeCount.handleRect!.GetComponent<Image>()!.enabled = false;
+        // The bottle's picture fills as the bottle does.
+        ui.slimeLevelImage.type = Image.Type.Filled;
+        ui.slimeLevelImage.fillMethod = Image.FillMethod.Vertical;
+        ui.slimeLevelImage.fillAmount = 0f;
+        var gauge = glass.gameObject.AddComponent<BottleGauge>();
+        gauge.level = w.slimeCount;
+        gauge.fill = ui.slimeLevelImage;
         // Beside the bottle: pours the bottle out on the spot (the player's own choice, never needed to play).
         w.emptyBottleButton = UiFactory.Button(root, "EmptyBottleButton", "", UiFactory.Palette.danger, 22f);
         w.emptyBottleButton.rectTransform.Anchor(TopLeft, new Vector2(228f, -130f), new Vector2(52f, 52f));
