@@ -2,8 +2,8 @@ namespace Pebblequay.Game.World;
 
 /// <summary>
 /// A small tag on the HUD that hangs over a point of the world: the guard slime's pump level over its head, a pet's
-/// name. It follows its target on screen every frame, and hides when the target is gone, switched off, behind the
-/// camera or far away.
+/// name. It follows its target on screen every frame, stays whole inside the screen at its edges, and hides when the
+/// target is gone, switched off, behind the camera, far away or well out of the picture.
 /// <para>Made after the camera's controller, so it runs its late update after the camera has moved and never trails
 /// a frame behind.</para>
 /// </summary>
@@ -33,7 +33,16 @@ public sealed class WorldLabel : Behaviour
             {
                 // The camera counts pixels from the top-left corner, the HUD from the lower-left, in canvas units.
                 float s = canvas.ScaleFactorFor(cam.pixelWidth, cam.pixelHeight);
-                tagRect.anchoredPosition = new Vector2(p.X / s, (cam.pixelHeight - p.Y) / s);
+                var at = new Vector2(p.X / s, (cam.pixelHeight - p.Y) / s);
+                var screen = new Vector2(cam.pixelWidth / s, cam.pixelHeight / s);
+                var size = tagRect.sizeDelta;
+                // A tag whose point is just past an edge is kept whole inside the screen, never cut by it; one whose
+                // point is farther out than the tag's own size belongs to something out of sight, and hides.
+                show = at.X > -size.X && at.X < screen.X + size.X && at.Y > -size.Y && at.Y < screen.Y + size.Y;
+                float halfWidth = size.X * 0.5f;
+                at.X = screen.X > size.X ? Math.Clamp(at.X, halfWidth, screen.X - halfWidth) : screen.X * 0.5f;
+                at.Y = screen.Y > size.Y ? Math.Clamp(at.Y, 0f, screen.Y - size.Y) : 0f;
+                tagRect.anchoredPosition = at;
             }
         }
         if (tagRect.gameObject.activeSelf != show) tagRect.gameObject.SetActive(show);

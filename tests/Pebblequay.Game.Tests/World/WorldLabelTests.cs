@@ -57,4 +57,36 @@ public class WorldLabelTests
         g.Frames(2);
         Assert.False(label.tagRect.gameObject.activeSelf, "target destroyed");
     }
+
+    [Fact]
+    public void AtTheScreensEdgeTheTagStaysWholeInsideItAndWellOutsideItHides()
+    {
+        using var g = new GameRuntime();
+        var (label, target, cam) = Build(g);
+        var canvas = label.tagRect.rootCanvas!;
+        g.Frames(1);
+        float s = canvas.ScaleFactorFor(cam.pixelWidth, cam.pixelHeight);
+        float width = cam.pixelWidth / s, height = cam.pixelHeight / s;
+        var size = label.tagRect.sizeDelta;
+        // Step the target right, up and left until its point sits just past each edge, within the tag's own size.
+        foreach (var dir in new[] { Vector3.UnitX, Vector3.UnitY, -Vector3.UnitX })
+        {
+            target.position = Vector3.Zero;
+            for (int i = 0; i < 400; i++)
+            {
+                target.position += dir * 0.05f;
+                var p = cam.WorldToScreenPoint(target.position + label.offset);
+                float x = p.X / s, y = (cam.pixelHeight - p.Y) / s;
+                if (x > width + size.X * 0.3f || x < -size.X * 0.3f || y > height + size.Y * 0.3f) break;
+            }
+            g.Frames(1);
+            Assert.True(label.tagRect.gameObject.activeSelf, $"shown at the edge toward {dir}");
+            var at = label.tagRect.anchoredPosition;
+            Assert.InRange(at.X - size.X / 2f, -0.01f, width - size.X + 0.01f);
+            Assert.InRange(at.Y, -0.01f, height - size.Y + 0.01f);
+        }
+        target.position = new Vector3(30f, 0f, 0f); // far off to the side
+        g.Frames(1);
+        Assert.False(label.tagRect.gameObject.activeSelf);
+    }
 }
