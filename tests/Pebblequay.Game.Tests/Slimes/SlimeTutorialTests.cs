@@ -37,6 +37,15 @@ public class SlimeTutorialTests
         for (int i = 0; i < slime.slimeParts.Length; i++) slime.Removed();
         g.Frames(2);
         Assert.Equal(1, Prefs.GetInt(SlimeTutorial.CompletedKey));
+        // The arrow over the first pen shows the way there, and goes with the first pour.
+        var tip = Object.FindObjectOfType<PourTip>()!;
+        Assert.True(tip.gameObject.activeInHierarchy);
+        var player = Object.FindObjectOfType<PlayerController>()!;
+        player.slimeOutSequence = player.StartSequence(Pouring());
+        g.Frames(2);
+        Assert.False(tip.gameObject.activeInHierarchy);
+        player.StopAllSequences();
+        player.slimeOutSequence = null;
 
         // The next start on the same store: the tutorial slime is not there to be pumped again, and stays away.
         g.rt.LoadSceneNow(GameScenes.Map1);
@@ -45,5 +54,11 @@ public class SlimeTutorialTests
         Assert.NotSame(slime, again);
         Assert.False(again.gameObject.activeInHierarchy);
         Assert.DoesNotContain(again, Object.FindObjectsOfType<Slime>());
+    }
+
+    /// <summary>A pour that never ends by itself.</summary>
+    private static IEnumerator<Wait> Pouring()
+    {
+        while (true) yield return Wait.NextFrame;
     }
 }

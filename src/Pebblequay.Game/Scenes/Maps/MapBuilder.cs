@@ -301,6 +301,7 @@ public static class MapBuilder
         var tipPen = b.pens.First(p => p.fermId == t.tipPen);
         var tip = MapPieces.Marker("PenTip", tipPen.transform.position + new Vector3(0f, 3.4f - 0.02f, 0f), Color.FromBytes(255, 220, 60));
         tip.transform.localScale = new Vector3(0.6f);
+        tip.AddComponent<PourTip>().player = rig.player;
         tip.SetActive(false);
         var tutorial = tutorSlime.gameObject.AddComponent<SlimeTutorial>();
         tutorial.slimeParent = tutorSlime;
