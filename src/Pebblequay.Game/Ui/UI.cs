@@ -138,10 +138,13 @@ public sealed class UI : Behaviour
         levelBottleText.text = capacityText.text + ": " + Whole(level);
     }
 
-    /// <summary>The cleaner's price with one decimal; its buy button (the price's parent) is clickable only before the purchase.</summary>
+    /// <summary>
+    /// The cleaner's price, its one decimal shown only when there is one, so a whole price reads as every other price
+    /// on the HUD ("40", not "40.0"); its buy button (the price's parent) is clickable only before the purchase.
+    /// </summary>
     public void UpdateCleanerPanel(bool purchased, float cost)
     {
-        costFlowerText.text = cost.ToString("0.0", CultureInfo.CurrentCulture);
+        costFlowerText.text = cost.ToString("0.#", CultureInfo.CurrentCulture);
         costFlowerText.transform.parent!.gameObject.GetComponent<Button>()!.interactable = !purchased;
     }
 

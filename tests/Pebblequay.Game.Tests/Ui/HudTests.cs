@@ -120,6 +120,8 @@ public class HudTests
 
         ui.UpdateCleanerPanel(false, 12.34f);
         Assert.True(w.cleanerButton.interactable);
+        ui.UpdateCleanerPanel(false, 40f);
+        Assert.Equal("40", ui.costFlowerText.text); // a whole price as every other price shows it
         ui.UpdateIslandImprovePanel(true, 900, 3);
         Assert.False(ui.islandImprovePanel.activeSelf);
         Assert.Equal("Level 4", ui.levelIslandText.text);
