@@ -34,6 +34,8 @@ public sealed class HudDemo : Behaviour
         }
         if (penCard)
         {
+            // The card as the stand opens it: the cleaner's price on its buy button.
+            ui.UpdateCleanerPanel(false, 40f);
             ui.fermModernizePanel.SetActive(true);
             emptyButton?.onClick.Invoke();
             return;

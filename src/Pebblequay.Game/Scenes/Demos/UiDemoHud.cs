@@ -39,7 +39,11 @@ public sealed class UiDemoHud : Behaviour
     public override void Update()
     {
         var j = joystick!;
-        joystickText!.text = $"{j.Horizontal:0.00}  {j.Vertical:0.00}" + (Input.GetMouseButton(0) ? "  ●" : "");
+        // The joystick's values belong to the widget panel they are shown beside; over the plain demo scene they
+        // would read as a debug line.
+        bool show = panel!.activeSelf;
+        if (joystickText!.gameObject.activeSelf != show) joystickText.gameObject.SetActive(show);
+        joystickText.text = $"{j.Horizontal:0.00}  {j.Vertical:0.00}" + (Input.GetMouseButton(0) ? "  ●" : "");
     }
 
     private void ShowProgress(float v)
