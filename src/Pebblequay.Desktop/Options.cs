@@ -105,6 +105,9 @@ public sealed class Options
             var head = o is Option<bool> ? o.Name : $"{o.Name} {o.HelpName}";
             sw.WriteLine($"  {head,-20} {o.Description}");
         }
+        sw.WriteLine();
+        sw.WriteLine("Scenes for --scene NAME:");
+        foreach (var e in GameScenes.Catalogue) sw.WriteLine($"  {e.name,-20} {e.about}");
         return sw.ToString();
     }
 }
