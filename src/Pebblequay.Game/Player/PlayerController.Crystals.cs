@@ -73,7 +73,7 @@ public sealed partial class PlayerController
                 // What the sale brought, as the money counter shows it, rises from the buyer.
                 int gained = (int)money - shownBefore;
                 if (gained > 0 && Object.Exists(buyerTransform))
-                    FloatingText.Show(buyerTransform.position + PlayerEquipment.FloatingTextHeight, "+" + NumberText.Format(gained), FloatingText.Gain);
+                    FloatingText.Show(buyerTransform.position + PlayerEquipment.SaleTextHeight, "+" + NumberText.Format(gained), FloatingText.Gain);
                 ui.ClearCrystalsPanel();
                 sellingSequence = null;
                 sellingParticles.Stop();

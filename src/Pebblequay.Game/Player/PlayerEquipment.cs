@@ -104,6 +104,9 @@ public static class PlayerEquipment
     /// <summary>Where money won or spent starts to rise, above a station's or the character's head.</summary>
     public static readonly Vector3 FloatingTextHeight = new(0f, 2.2f, 0f);
 
+    /// <summary>Where a sale's takings start to rise: just over the buyer's counter, so they stay in the picture as they rise.</summary>
+    public static readonly Vector3 SaleTextHeight = new(0f, 0.6f, 0f);
+
     private static void AskTwice(Button button, Text label, Action deed)
     {
         var confirm = button.gameObject.AddComponent<ConfirmTap>();
