@@ -39,6 +39,8 @@ public static class WindowHost
             Console.Error.WriteLine("Pebblequay: the game window could not be opened (is a display available?); run with --headless to play without one.");
             return 1;
         }
+        // Clicks shorter than a frame, which raylib alone misses (X11 only; elsewhere nothing changes).
+        if (session.autopilot is null) X11Clicks.Start();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself, so the swap returns at once and its cost can be measured.

@@ -38,8 +38,13 @@ internal static class HudInput
         InputFeed.BeginFrame();
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, screenHeight - m.Y);
-        InputFeed.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left), pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // A click shorter than a frame, which raylib's comparison of two frames misses: a press and its release in
+        // this one frame, which the widgets take as a click. Only over the window while it has the keyboard.
+        if (X11Clicks.QuickClick(pressed || released, down) && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+            pressed = released = true;
+        InputFeed.SetPointer(pointer, down, pressed, released);
         InputFeed.SetScroll(Raylib.GetMouseWheelMove());
 
         // raylib's queue keeps presses that began and ended between two frames, which IsKeyDown misses.
