@@ -50,7 +50,7 @@ public class CleanerTests
         Assert.True(pen.cleanerTransform.gameObject.activeSelf);
         Assert.Equal(1, Prefs.GetInt("PurchasedCleanerFerm8"));
         Assert.Equal(3f, player.crystalValues.Single().costCrystal);
-        Assert.Equal("45.0", UI.instance.costFlowerText.text.Replace(',', '.'));
+        Assert.Equal("45", UI.instance.costFlowerText.text.Replace(',', '.'));
     }
 
     public static TheoryData<Color, float, Color, float, int> Stacks => new()

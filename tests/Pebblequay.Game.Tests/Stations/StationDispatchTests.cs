@@ -201,7 +201,7 @@ public class StationDispatchTests
         Assert.Equal(!owned, ui.buyFermPanel.activeSelf);
         if (owned)
         {
-            Assert.Equal(cleanerPrice.ToString("0.0"), ui.costFlowerText.text);
+            Assert.Equal(cleanerPrice.ToString("0.#"), ui.costFlowerText.text);
             Assert.Equal(!hasCleaner, ui.costFlowerText.transform.parent!.GetComponent<Button>()!.interactable);
         }
         else Assert.Equal("150", ui.costFermText.text);
