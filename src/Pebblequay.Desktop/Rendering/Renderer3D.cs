@@ -85,6 +85,7 @@ internal sealed class Renderer3D : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         frame++;
+        runtime.windowDraws = true;
         Rlgl.DrawRenderBatchActive();
         // Pictures that cameras were asked to draw come first, a few a frame so a comic's pages do not stall one frame.
         for (int i = 0; i < PicturesPerFrame && runtime.TakeRenderRequest() is { } pictureCamera; i++)
@@ -339,7 +340,7 @@ internal sealed class Renderer3D : IDisposable
             if (r.isStatic && StaticBatcher.CanMerge(mat, world) && staticBatches.Offer(r, mesh, mat, world)) continue;
             var gm = meshes.Get(mesh, frame);
             if (gm is null) continue;
-            AddItem(gm, mat, world, r.castShadows, r.receiveShadows, shadows);
+            if (AddItem(gm, mat, world, r.castShadows, r.receiveShadows, shadows)) r.lastSeenFrame = Time.frameCount;
         }
         staticBatches.End();
         var batches = staticBatches.current;
@@ -350,7 +351,8 @@ internal sealed class Renderer3D : IDisposable
         }
     }
 
-    private void AddItem(GpuMesh gm, Material mat, in Matrix4x4 world, bool castShadows, bool receiveShadows, bool shadows)
+    /// <summary>Queues a surface for the view and the sun's map, where it reaches either; true when it is in the view.</summary>
+    private bool AddItem(GpuMesh gm, Material mat, in Matrix4x4 world, bool castShadows, bool receiveShadows, bool shadows)
     {
         var centre = Vector3.Transform(gm.boundsCenter, world);
         float radius = gm.boundsRadius * MaxScale(world);
@@ -359,7 +361,7 @@ internal sealed class Renderer3D : IDisposable
             && mat.GetFloat(Material.Shimmer) <= 0f;
         bool visible = !faded && InFrustum(centre, radius);
         bool casts = shadows && castShadows && !mat.transparent && mat.look != Material.Look.Unlit && shadowMap!.Touches(centre, radius);
-        if (!visible && !casts) return;
+        if (!visible && !casts) return false;
         uint tex = visible && mat.mainTexture is { } t ? textures.Get(t) : 0u;
         if (itemCount == items.Length) GrowItems();
         items[itemCount++] = new DrawItem
@@ -372,6 +374,7 @@ internal sealed class Renderer3D : IDisposable
             texture = tex,
             variant = LitShader.Key(mat, tex != 0, shadows && receiveShadows, gm.lacksNormals),
         };
+        return visible;
     }
 
     private void ShadowPass(int width, int height)

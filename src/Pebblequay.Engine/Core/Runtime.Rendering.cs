@@ -7,6 +7,12 @@ public sealed partial class Runtime
     /// <summary>Rises with every scene load; state that belongs to a scene (the render settings) starts over when it changes.</summary>
     internal int sceneLoadCount;
 
+    /// <summary>
+    /// Set by a host that draws the scene in a window and marks what it drew (<see cref="Renderer.lastSeenFrame"/>);
+    /// false headless, where nothing is ever in view and everything is kept up to date.
+    /// </summary>
+    public bool windowDraws { get; set; }
+
     /// <summary>Every active, enabled renderer (any order). The host reads it once per frame while drawing.</summary>
     public IReadOnlyList<Renderer> activeRenderers => rendering.renderers;
 

@@ -29,6 +29,12 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public bool isStatic;
 
+    /// <summary>
+    /// The frame in which a window last drew this renderer in its view; -1 while it has not been in view, and always
+    /// where no window draws (<see cref="Runtime.windowDraws"/>). Work that only changes the look can wait meanwhile.
+    /// </summary>
+    public long lastSeenFrame = -1;
+
     /// <summary>Place in the runtime's list of drawn renderers, -1 while not drawn.</summary>
     internal int registrySlot = -1;
 

@@ -7,7 +7,9 @@ namespace Pebblequay.Game.Blob;
 /// cells (a box that does not is reported once when it starts and draws nothing, rather than a part of itself).
 /// <para>
 /// Timing: the grid is made when the container is first enabled; after every frame update (so the balls have moved)
-/// the grid is evaluated with the balls among the container's active descendants and the mesh rewritten.
+/// the grid is evaluated with the balls among the container's active descendants and the mesh rewritten. In a window,
+/// a container that was not in the view last frame keeps its last surface: the grid's pass (a compute dispatch and the
+/// read-back of every cell) is most of a frame's work, and nobody sees the surface meanwhile.
 /// </para>
 /// </summary>
 public sealed class Container : Behaviour
@@ -36,6 +38,7 @@ public sealed class Container : Behaviour
     public CubeGrid? grid;
 
     private bool started;
+    private bool evaluated;
     private readonly List<MetaBall> balls = new();
     private Vector3[] normals = [];
     private Vector3[] ballAt = [];
@@ -61,6 +64,8 @@ public sealed class Container : Behaviour
     {
         var g = grid;
         if (g is null) return;
+        if (evaluated && OutOfView()) return;
+        evaluated = true;
         GetComponentsInChildren(balls);
         g.evaluateAll(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(balls));
 
@@ -74,6 +79,9 @@ public sealed class Container : Behaviour
     }
 
     public override void OnDestroy() => grid?.destroy();
+
+    private bool OutOfView() =>
+        Runtime.Current.windowDraws && GetComponent<Renderer>() is { } r && Time.frameCount - r.lastSeenFrame > 1;
 
     private Mesh MeshOf()
     {

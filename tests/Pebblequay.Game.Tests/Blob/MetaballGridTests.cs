@@ -154,6 +154,34 @@ public class MetaballGridTests
     }
 
     [Fact]
+    public void In_a_window_a_box_out_of_view_keeps_its_last_surface_until_it_is_seen_again()
+    {
+        using var g = new GameRuntime();
+        var c = Box(g, new Vector3(4f), 0.5f, (0.25f, Vector3.Zero, false));
+        var ball = c.GetComponentsInChildren<MetaBall>().Single();
+        var mesh = () => c.GetComponent<MeshFilter>()!.sharedMesh!.vertices.ToArray();
+        g.Frames(1);
+        var first = mesh();
+
+        // Headless nothing is ever in view, and the surface follows its ball every frame.
+        ball.transform.localPosition = new Vector3(0.1f, 0f, 0f);
+        g.Frames(1);
+        var followed = mesh();
+        Assert.NotEqual(first, followed);
+
+        // A window that has not drawn the box lately: the ball moves, the surface waits.
+        g.rt.windowDraws = true;
+        ball.transform.localPosition = new Vector3(-0.1f, 0f, 0f);
+        g.Frames(2);
+        Assert.Equal(followed, mesh());
+
+        // Drawn in the last frame: the next frame brings the surface up to date.
+        c.GetComponent<Renderer>()!.lastSeenFrame = Time.frameCount;
+        g.Frames(1);
+        Assert.NotEqual(followed, mesh());
+    }
+
+    [Fact]
     public void A_box_that_is_not_whole_groups_of_8_cells_says_so_naming_itself_and_draws_nothing()
     {
         using var g = new GameRuntime();
