@@ -24,7 +24,7 @@ public abstract class Behaviour : Component
     internal bool enabledCalled; // OnEnable has run and OnDisable has not yet
     internal bool startQueued;
     internal readonly BehaviourFlags flags;
-    internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
+    internal PhaseSlots phaseSlots = PhaseSlots.None;
     internal List<Sequence>? sequences;
 
     protected Behaviour()
@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
             if (enabledFlag == value) return;
             enabledFlag = value;
             if (destroyed) return;
-            Runtime.Current.BehaviourEnabledChanged(this);
+            Runtime.Current.lifecycle.BehaviourEnabledChanged(this);
         }
     }
 

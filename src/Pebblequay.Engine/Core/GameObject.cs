@@ -22,7 +22,7 @@ public sealed class GameObject : Object
         transform = customTransform;
         transform.Attach(this);
         components.Add(transform);
-        Runtime.Current.Register(this);
+        Runtime.Current.lifecycle.Register(this);
     }
 
     public bool activeSelf => activeSelfFlag;
@@ -35,7 +35,7 @@ public sealed class GameObject : Object
         if (activeSelfFlag == value) return;
         activeSelfFlag = value;
         if (destroyed) return;
-        Runtime.Current.RefreshActive(this);
+        Runtime.Current.lifecycle.RefreshActive(this);
     }
 
     /// <summary>Adds a component. Outside a construction batch its creation and enable calls run inside this call.</summary>
@@ -50,7 +50,7 @@ public sealed class GameObject : Object
     {
         c.Attach(this);
         components.Add(c);
-        Runtime.Current.ComponentAdded(c);
+        Runtime.Current.lifecycle.ComponentAdded(c);
     }
 
     public T? GetComponent<T>() where T : class

@@ -23,32 +23,32 @@ public abstract class Object
     /// exactly as they do for a scene load: every creation call first, then every enable call.
     /// </summary>
     public static GameObject Instantiate(Template template, Transform? parent = null)
-        => Runtime.Current.Instantiate(template, parent, null, null);
+        => Runtime.Current.lifecycle.Instantiate(template, parent, null, null);
 
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
-        => Runtime.Current.Instantiate(template, parent, position, rotation);
+        => Runtime.Current.lifecycle.Instantiate(template, parent, position, rotation);
 
     /// <summary>Destroys the object at the end of this frame, or at the end of the first frame at least <paramref name="delay"/> seconds later.</summary>
     public static void Destroy(Object? o, float delay = 0f)
     {
         if (o is null || o.destroyed) return;
-        Runtime.Current.QueueDestroy(o, delay);
+        Runtime.Current.lifecycle.QueueDestroy(o, delay);
     }
 
     /// <summary>Destroys at once, inside the call. Meant for tools and tests; game code uses <see cref="Destroy"/>.</summary>
     public static void DestroyImmediate(Object? o)
     {
         if (o is null || o.destroyed) return;
-        Runtime.Current.DestroyNow(o);
+        Runtime.Current.lifecycle.DestroyNow(o);
     }
 
     /// <summary>Every component of type T on live objects of the loaded scenes, in creation order.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
-        => Runtime.Current.FindComponents<T>(includeInactive);
+        => Runtime.Current.lifecycle.FindComponents<T>(includeInactive);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
-        var all = Runtime.Current.FindComponents<T>(includeInactive);
+        var all = Runtime.Current.lifecycle.FindComponents<T>(includeInactive);
         return all.Count > 0 ? all[0] : null;
     }
 

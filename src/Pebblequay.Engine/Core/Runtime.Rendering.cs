@@ -4,9 +4,6 @@ public sealed partial class Runtime
 {
     internal readonly RenderRegistry rendering = new();
 
-    /// <summary>Rises with every scene load; state that belongs to a scene (the render settings) starts over when it changes.</summary>
-    internal int sceneLoadCount;
-
     /// <summary>
     /// Set by a host that draws the scene in a window and marks what it drew (<see cref="Renderer.lastSeenFrame"/>);
     /// false headless, where nothing is ever in view and everything is kept up to date.

@@ -21,19 +21,19 @@ public sealed class SceneInfo
 /// </summary>
 public static class SceneManager
 {
-    public static void RegisterScene(string name, int buildIndex, Action build) => Runtime.Current.RegisterScene(name, buildIndex, build);
+    public static void RegisterScene(string name, int buildIndex, Action build) => Runtime.Current.scenes.Register(name, buildIndex, build);
 
-    public static void LoadScene(string name) => Runtime.Current.RequestSceneLoad(Runtime.Current.GetScene(name));
+    public static void LoadScene(string name) => Runtime.Current.scenes.Request(Runtime.Current.scenes.Get(name));
 
-    public static void LoadScene(int buildIndex) => Runtime.Current.RequestSceneLoad(Runtime.Current.GetScene(buildIndex));
+    public static void LoadScene(int buildIndex) => Runtime.Current.scenes.Request(Runtime.Current.scenes.Get(buildIndex));
 
-    public static bool HasScene(string name) => Runtime.Current.FindScene(name) is not null;
+    public static bool HasScene(string name) => Runtime.Current.scenes.Find(name) is not null;
 
     /// <summary>The loaded scene, or null before the first load.</summary>
-    public static SceneInfo? activeScene => Runtime.Current.activeScene;
+    public static SceneInfo? activeScene => Runtime.Current.scenes.active;
 
     /// <summary>Names of the scenes loaded since start, in order; a return to an earlier scene is listed again, a scene reloading itself once.</summary>
-    public static IReadOnlyList<string> scenesVisited => Runtime.Current.scenesVisited;
+    public static IReadOnlyList<string> scenesVisited => Runtime.Current.scenes.visited;
 }
 
 /// <summary>Application-wide services: frame rate, quitting, pausing, memory reclamation, the URL opener and the system language.</summary>

@@ -148,7 +148,7 @@ public class Transform : Component
             localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }
         MarkDirty();
-        if (!destroyed) Runtime.Current.RefreshActive(gameObject);
+        if (!destroyed) Runtime.Current.lifecycle.RefreshActive(gameObject);
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;

@@ -20,7 +20,7 @@ internal sealed class RenderRegistry
 
     public void RequestRender(Camera c)
     {
-        int scene = Runtime.Current.sceneLoadCount;
+        int scene = Runtime.Current.scenes.loadCount;
         if (scene != requestsScene)
         {
             renderRequests.Clear();
@@ -32,7 +32,7 @@ internal sealed class RenderRegistry
     /// <summary>The oldest camera still waiting to draw into its picture, taken off the list; null when none waits.</summary>
     public Camera? TakeRenderRequest()
     {
-        if (Runtime.Current.sceneLoadCount != requestsScene) renderRequests.Clear();
+        if (Runtime.Current.scenes.loadCount != requestsScene) renderRequests.Clear();
         while (renderRequests.Count > 0)
         {
             var c = renderRequests[0];

@@ -12,10 +12,10 @@ public static class RenderSettings
         {
             var r = Runtime.Current;
             var s = r.rendering.settings;
-            if (s.sceneLoad != r.sceneLoadCount)
+            if (s.sceneLoad != r.scenes.loadCount)
             {
                 s.SetDefaults();
-                s.sceneLoad = r.sceneLoadCount;
+                s.sceneLoad = r.scenes.loadCount;
             }
             return s;
         }

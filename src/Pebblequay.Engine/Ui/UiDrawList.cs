@@ -47,7 +47,7 @@ public static class UiDrawList
     {
         items.Clear();
         joysticks.Clear();
-        var canvases = runtime.FindComponents<Canvas>(false);
+        var canvases = runtime.lifecycle.FindComponents<Canvas>(false);
         canvases.RemoveAll(c => !c.isActiveAndEnabled || c.transform is not RectTransform rt || rt.rootCanvas != c);
         // Stable: creation order first, then the sort keeps ties in that order.
         canvases.Sort(BySortingOrder);
