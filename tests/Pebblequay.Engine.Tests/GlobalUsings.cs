@@ -8,3 +8,4 @@ global using Pebblequay.Engine.Ui;
 global using Xunit;
 global using Object = Pebblequay.Engine.Core.Object;
 global using Random = Pebblequay.Engine.Core.Random;
+global using Pebblequay.Testing;

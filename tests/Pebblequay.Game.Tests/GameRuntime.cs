@@ -10,26 +10,29 @@ public sealed class RecordingPlatform : PlatformServices
     public override void AnalyticsEvent(string kind, string text) => events.Add((kind, text));
 }
 
-/// <summary>A fresh runtime for one test; component exceptions fail the test.</summary>
-public sealed class GameRuntime : IDisposable
+/// <summary>
+/// A fresh game runtime for one test (frames of 0.02 s, exactly one physics step each), on platform services that
+/// record analytics, with the player's two ways to play it: steering by the pointer, or the autopilot.
+/// </summary>
+public sealed class GameRuntime : TestRuntime
 {
-    public readonly RecordingPlatform platform = new();
-    public readonly Runtime rt;
+    public readonly RecordingPlatform platform;
 
     /// <param name="prefs">The store to play on: pass one runtime's store to the next to play a restart.</param>
-    public GameRuntime(int seed = 1, PreferenceStore? prefs = null)
+    public GameRuntime(int seed = 1, PreferenceStore? prefs = null, float frameTime = 0.02f) : this(new RecordingPlatform(), seed, prefs, frameTime) { }
+
+    private GameRuntime(RecordingPlatform platform, int seed, PreferenceStore? prefs, float frameTime) : base(seed, prefs, platform, frameTime)
     {
-        rt = new Runtime(seed, prefs ?? new PreferenceStore(), platform) { rethrowExceptions = true };
+        this.platform = platform;
     }
 
-    /// <summary>Runs <paramref name="n"/> frames of 0.02 s: exactly one physics step each.</summary>
-    public void Frames(int n)
+    /// <summary>From now on the autopilot plays every frame, through the same joystick and HUD buttons a player uses.</summary>
+    public Pebblequay.Game.Tooling.Autopilot Autoplay(Pebblequay.Game.Tooling.Autopilot? pilot = null)
     {
-        for (int i = 0; i < n; i++) rt.Frame(0.02f);
+        var p = pilot ?? new Pebblequay.Game.Tooling.Autopilot();
+        beforeFrame = () => p.Frame(rt, frameTime, ScreenWidth, ScreenHeight);
+        return p;
     }
-
-    /// <summary>Builds objects as one batch, as a scene load does: every creation call, then every enable call.</summary>
-    public T Build<T>(Func<T> build) => rt.Construct(build);
 
     /// <summary>Registers empty scenes under these names (build indices from 10), so loads can be observed.</summary>
     public void EmptyScenes(params string[] names)
@@ -63,9 +66,7 @@ public sealed class GameRuntime : IDisposable
                 pointerDown = false;
             }
             EventSystem.Process(rt, ScreenWidth, ScreenHeight);
-            rt.Frame(0.02f);
+            Frame();
         }
     }
-
-    public void Dispose() => rt.Dispose();
 }

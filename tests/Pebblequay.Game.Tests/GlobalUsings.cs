@@ -21,3 +21,4 @@ global using Pebblequay.Game.Tooling;
 global using Xunit;
 global using Object = Pebblequay.Engine.Core.Object;
 global using Random = Pebblequay.Engine.Core.Random;
+global using Pebblequay.Testing;

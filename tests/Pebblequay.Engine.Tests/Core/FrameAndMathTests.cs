@@ -19,7 +19,7 @@ public class FrameAndMathTests
     [InlineData(1.0f, 5)]    // clamped to 0.1 s: a stall does not explode physics
     public void FixedStepsFollowElapsedTimeWithAClamp(float frame, int expectedSteps)
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var c = new GameObject("c").AddComponent<StepCounter>();
         t.rt.Frame(0f); // Start
         t.rt.Frame(frame);
@@ -31,7 +31,7 @@ public class FrameAndMathTests
     [Fact]
     public void TransformHierarchyKeepsWorldOnReparentAndComposesChildren()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var parent = new GameObject("p").transform;
         parent.position = new Vector3(10, 0, 0);
         parent.rotation = EulerMath.FromEuler(0, 90, 0);
@@ -52,7 +52,7 @@ public class FrameAndMathTests
     [Fact]
     public void YawTurnsForwardTowardPlusXAndLookAtAgrees()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var tr = new GameObject("t").transform;
         tr.eulerAngles = new Vector3(0, 90, 0);
         AssertNear(Vector3.UnitX, tr.forward);

@@ -5,7 +5,7 @@ public class LifecycleTests
     [Fact]
     public void SceneLoadGivesEveryCreationCallBeforeAnyEnableThenStartBeforeFirstUpdates()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         t.rt.RegisterScene("S", 0, () =>
         {
             var a = new GameObject("a");
@@ -27,7 +27,7 @@ public class LifecycleTests
     [Fact]
     public void CopyOfTemplateDuringPlayGetsTheSameOrderAndFieldsSetByTheBuilder()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var template = new Template("pair", () =>
         {
             var root = new GameObject("root");
@@ -49,7 +49,7 @@ public class LifecycleTests
     [Fact]
     public void DisabledAndInactiveGetNoCallsAndLateEnableStillStartsOnceBeforeUpdate()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var (p, inactive) = t.rt.Construct(() =>
         {
             var p = t.AddProbe(new GameObject("x"), "P");
@@ -80,7 +80,7 @@ public class LifecycleTests
     [Fact]
     public void DeactivatingAParentDisablesChildrenAndDestroyIsAtEndOfFrame()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var parent = new GameObject("parent");
         var child = new GameObject("child");
         child.transform.SetParent(parent.transform);
@@ -107,7 +107,7 @@ public class LifecycleTests
     [Fact]
     public void DelayedDestroyWaitsItsTime()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var go = new GameObject("x");
         Object.Destroy(go, 0.1f);
         t.Frames(4); // 0.08 s
@@ -119,7 +119,7 @@ public class LifecycleTests
     [Fact]
     public void ApplicationQuitReachesActiveEnabledBehavioursOnly()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         t.AddProbe(new GameObject("a"), "A");
         var b = t.AddProbe(new GameObject("b"), "B");
         b.enabled = false;
@@ -131,7 +131,7 @@ public class LifecycleTests
     [Fact]
     public void FindAllIncludesInactiveOnlyWhenAsked()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         t.AddProbe(new GameObject("a"), "A");
         var hidden = new GameObject("h");
         t.AddProbe(hidden, "H");
@@ -159,7 +159,7 @@ public class LifecycleTests
     [Fact]
     public void SceneLoadRequestedInAFrameHappensAtItsEnd()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         GameObject? first = null;
         t.rt.RegisterScene("One", 0, () => first = new GameObject("one"));
         t.rt.RegisterScene("Two", 1, () => new GameObject("two"));

@@ -19,10 +19,9 @@ public class Probe : Behaviour
     public override void OnApplicationQuit() => Note("Quit");
 }
 
-/// <summary>A fresh runtime whose component exceptions fail the test.</summary>
-public sealed class TestRuntime : IDisposable
+/// <summary>A fresh runtime whose component exceptions fail the test, with a log for probes' calls.</summary>
+public sealed class ProbeRuntime : TestRuntime
 {
-    public readonly Runtime rt = new(seed: 1) { rethrowExceptions = true };
     public readonly List<string> log = new();
 
     public Probe AddProbe(GameObject go, string id)
@@ -32,12 +31,4 @@ public sealed class TestRuntime : IDisposable
         p.log = log;
         return p;
     }
-
-    /// <summary>Runs <paramref name="n"/> frames of 0.02 s: exactly one physics step each.</summary>
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) rt.Frame(0.02f);
-    }
-
-    public void Dispose() => rt.Dispose();
 }

@@ -20,7 +20,7 @@ public class SequenceTests
         }
     }
 
-    private static Host NewHost(TestRuntime t)
+    private static Host NewHost(ProbeRuntime t)
     {
         var h = new GameObject("h").AddComponent<Host>();
         t.Frames(1); // started
@@ -31,7 +31,7 @@ public class SequenceTests
     [Fact]
     public void FirstStepRunsInsideStartAndWaitsResumeAtTheirPointsOfTheFrame()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var h = NewHost(t);
         h.StartSequence(h.Steps(Wait.NextFrame, 2, "f"));
         h.StartSequence(h.Steps(Wait.NextPhysicsStep, 1, "p"));
@@ -47,7 +47,7 @@ public class SequenceTests
     [Fact]
     public void WaitForSecondsResumesInTheFirstFrameThatReachedTheTime()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var h = NewHost(t);
         var half = Wait.Seconds(0.1f);
         h.StartSequence(h.Steps(half, 2, "s"));
@@ -69,7 +69,7 @@ public class SequenceTests
     [MemberData(nameof(Enders))]
     public void EveryWayOfEndingStopsTheSequence(string how)
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var h = NewHost(t);
         var handle = h.StartSequence(h.Steps(Wait.NextFrame, 1000, "x"));
         Assert.True(handle.isRunning);
@@ -91,7 +91,7 @@ public class SequenceTests
     [Fact]
     public void AnOldHandleNeverStopsANewerSequenceInTheSameSlot()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var h = NewHost(t);
         var old = h.StartSequence(h.Steps(Wait.NextFrame, 0, "a")); // ends inside the call
         Assert.False(old.isRunning);
@@ -104,7 +104,7 @@ public class SequenceTests
     [Fact]
     public void ASequenceStartedOnAnotherComponentBelongsToIt()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var starter = NewHost(t);
         var owner = new GameObject("o").AddComponent<Host>();
         var handle = owner.StartSequence(starter.Steps(Wait.NextFrame, 1000, "y"));
@@ -117,7 +117,7 @@ public class SequenceTests
     [Fact]
     public void YieldingNullFailsLoudly()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var h = NewHost(t);
         Assert.Throws<InvalidOperationException>(() => h.StartSequence(Bad()));
 
@@ -130,7 +130,7 @@ public class SequenceTests
     [Fact]
     public void WaitForAnotherSequence()
     {
-        using var t = new TestRuntime();
+        using var t = new ProbeRuntime();
         var h = NewHost(t);
         var inner = h.StartSequence(h.Steps(Wait.NextFrame, 2, "i"));
         h.StartSequence(Outer(h, inner));

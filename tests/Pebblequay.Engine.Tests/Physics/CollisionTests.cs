@@ -13,16 +13,16 @@ public class CollisionTests
             return (b.GetComponent<Rigidbody>()!, b.AddComponent<ContactLog>(), g.GetComponent<Collider>()!, g.AddComponent<ContactLog>());
         });
 
-        w.Step(25); // falls 2.5 m in about 0.7 s
+        w.Frames(25); // falls 2.5 m in about 0.7 s
         Assert.Equal(0, ballLog.Count("center"));
-        w.Step(100);
+        w.Frames(100);
         Assert.Equal(1, ballLog.Count("center", ground));
         Assert.Equal(1, groundLog.Count("center"));
         Assert.Same(ball.GetComponent<Collider>(), groundLog.entries[0].other);
         Assert.Equal(0, ballLog.Count("cexit"));
 
         ball.position = new Vector3(0f, 5f, 0f);
-        w.Step(3);
+        w.Frames(3);
         Assert.Equal(1, ballLog.Count("cexit", ground));
         Assert.Equal(1, groundLog.Count("cexit"));
         Assert.Null(ballLog.OrderFault());
@@ -40,11 +40,11 @@ public class CollisionTests
             var b = PhysicsWorld.Ball("ball", new Vector3(0f, 0.5f, 0f));
             return (b, g.AddComponent<ContactLog>());
         });
-        w.Step(30);
+        w.Frames(30);
         Assert.Equal(1, groundLog.Count("center"));
 
         ball.GetComponent<SphereCollider>()!.enabled = false;
-        w.Step(2);
+        w.Frames(2);
         Assert.Equal(1, groundLog.Count("cexit"));
         Assert.Null(groundLog.OrderFault());
     }
@@ -63,7 +63,7 @@ public class CollisionTests
             child.transform.SetParent(root.transform);
             return (root.AddComponent<ContactLog>(), child.AddComponent<ContactLog>());
         });
-        w.Step(60);
+        w.Frames(60);
         Assert.Equal(1, rootLog.Count("center", "Ground"));
         Assert.Equal(1, childLog.Count("center", "Ground"));
     }
@@ -85,7 +85,7 @@ public class CollisionTests
             j.enableCollision = enableCollision;
             return (pa.GetComponent<Rigidbody>()!, pb.GetComponent<Rigidbody>()!, pa.AddComponent<ContactLog>());
         });
-        w.Step(30);
+        w.Frames(30);
         float gap = Vector3.Distance(a.position, b.position);
         if (enableCollision)
         {

@@ -16,7 +16,7 @@ public class DeterminismTests
         for (int f = 0; f < 150; f++)
         {
             if (f % 25 == 0) bodies[f / 25].AddForce(new Vector3(1f, 4f, -2f), ForceMode.Impulse);
-            w.Step();
+            w.Frames(1);
         }
         return bodies.Select(b => b.position).ToList();
     }
@@ -55,7 +55,7 @@ public class ContactOrderTests
             }
             return (l, list);
         });
-        w.Step();
+        w.Frames(1);
         Assert.Equal(balls, log.entries.Where(e => e.kind == "enter").Select(e => e.other));
         Assert.Equal(balls, log.entries.Where(e => e.kind == "stay").Select(e => e.other));
         Assert.Equal(balls, Pebblequay.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 5.9f).Where(c => !c.isTrigger));

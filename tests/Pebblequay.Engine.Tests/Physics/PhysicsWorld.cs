@@ -1,41 +1,16 @@
 namespace Pebblequay.Engine.Tests;
 
 /// <summary>
-/// A headless runtime for physics tests: exceptions propagate, the solver is deterministic, and each
-/// <see cref="Step"/> is one frame of 0.02 s, which is exactly one physics step.
+/// A headless runtime for physics tests: exceptions propagate, the solver is deterministic, and each frame is
+/// 0.02 s, which is exactly one physics step.
 /// </summary>
-internal sealed class PhysicsWorld : IDisposable
+internal sealed class PhysicsWorld : TestRuntime
 {
     public const float Dt = 0.02f;
-    public readonly Runtime runtime;
 
-    public PhysicsWorld(int seed = 1)
-    {
-        runtime = new Runtime(seed) { rethrowExceptions = true };
-        Pebblequay.Engine.Physics.Physics.deterministic = true;
-    }
+    public PhysicsWorld(int seed = 1) : base(seed, frameTime: Dt, deterministicPhysics: true) { }
 
-    public T Build<T>(Func<T> build) => runtime.Construct(build);
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) runtime.Frame(Dt);
-    }
-
-    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames; returns the frames run.</summary>
-    public int StepUntil(Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return i;
-            runtime.Frame(Dt);
-        }
-        return maxFrames;
-    }
-
-    public long stepCount => runtime.physicsStepCount;
-
-    public void Dispose() => runtime.Dispose();
+    public long stepCount => rt.physicsStepCount;
 
     // ------------------------------------------------------------ builders (call inside Build or between frames)
 

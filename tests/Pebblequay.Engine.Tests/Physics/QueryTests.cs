@@ -43,7 +43,7 @@ public class QueryTests
 
         // Before any step: the query sees the scene as just built.
         Assert.Equal(expected, Names(Pebblequay.Engine.Physics.Physics.OverlapSphere(center, radius)));
-        w.Step();
+        w.Frames(1);
         var list = new List<Collider> { null! };
         Assert.Equal(expected.Length, Pebblequay.Engine.Physics.Physics.OverlapSphere(center, radius, list));
         Assert.Equal(expected, Names(list));
@@ -58,7 +58,7 @@ public class QueryTests
     {
         using var w = new PhysicsWorld();
         var d = Scene(w);
-        w.Step();
+        w.Frames(1);
         // A thin box just above the ground along x: ball and trigger, not the fence at z = 2.
         Assert.Equal(new[] { "ball", "trigger" }, Names(Pebblequay.Engine.Physics.Physics.OverlapBox(new Vector3(0f, 1f, 0f), new Vector3(3f, 0.4f, 0.5f))));
 
@@ -75,7 +75,7 @@ public class QueryTests
     {
         using var w = new PhysicsWorld();
         Scene(w);
-        w.Step();
+        w.Frames(1);
 
         Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, out var hit));
         Assert.Equal("MeshGround", hit.collider.gameObject.name);

@@ -43,7 +43,7 @@ public class RigidbodyTests
             return (rb, rest);
         });
 
-        w.Step(200);
+        w.Frames(200);
 
         Assert.InRange(body.position.Y, restHeight - 0.03f, restHeight + 0.02f);
         Assert.True(body.velocity.Length() < 0.05f, $"still moving at {body.velocity}");
@@ -65,7 +65,7 @@ public class RigidbodyTests
             return b;
         });
 
-        w.Step(3);
+        w.Frames(3);
 
         float expected = 10f / MathF.Pow(1f + drag * PhysicsWorld.Dt, 3);
         Assert.Equal(expected, rb.velocity.X, 3);
@@ -87,12 +87,12 @@ public class RigidbodyTests
     {
         using var w = new PhysicsWorld();
         var rb = w.Build(() => PhysicsWorld.Ball("b", Vector3.Zero, mass: 2f, gravity: false).GetComponent<Rigidbody>()!);
-        w.Step();
+        w.Frames(1);
 
         rb.AddForce(new Vector3(4f, 0f, 0f), mode);
         Assert.Equal(expected, rb.velocity.X, 5);
 
-        w.Step(10);
+        w.Frames(10);
         Assert.Equal(expected * 10 * PhysicsWorld.Dt, rb.position.X, 3);
     }
 
@@ -107,12 +107,12 @@ public class RigidbodyTests
             k.isKinematic = true;
             return (d, k);
         });
-        w.Step();
+        w.Frames(1);
 
         kin.AddForce(Vector3.UnitY * 100f, ForceMode.Impulse);
         dyn.position = new Vector3(0f, 3f, 0f);
         dyn.velocity = new Vector3(0f, 0f, 2f);
-        w.Step(5);
+        w.Frames(5);
 
         Assert.Equal(new Vector3(5f, 0f, 0f), kin.position);
         Assert.Equal(3f, dyn.position.Y, 4);
@@ -128,13 +128,13 @@ public class RigidbodyTests
         var (a, b) = w.Build(() => (
             PhysicsWorld.Ball("a", Vector3.Zero).GetComponent<Rigidbody>()!,
             PhysicsWorld.Ball("b", new Vector3(5f, 0f, 0f), gravity: false).GetComponent<Rigidbody>()!));
-        w.Step(50);
+        w.Frames(50);
         Assert.True(a.position.Y < -4f);
         Assert.Equal(0f, b.position.Y, 5);
 
         Pebblequay.Engine.Physics.Physics.gravity = new Vector3(2f, 0f, 0f);
         var before = a.position;
-        w.Step(50);
+        w.Frames(50);
         Assert.True(a.position.X - before.X > 0.5f);
         Assert.Equal(Vector3.Zero, b.velocity);
     }
@@ -144,19 +144,19 @@ public class RigidbodyTests
     {
         using var w = new PhysicsWorld();
         var rb = w.Build(() => PhysicsWorld.Ball("b", new Vector3(0f, 10f, 0f)).GetComponent<Rigidbody>()!);
-        w.Step(20);
+        w.Frames(20);
         Assert.True(rb.velocity.Y < -2f);
 
         rb.isKinematic = true;
         var held = rb.position;
-        w.Step(30);
+        w.Frames(30);
         Assert.Equal(held, rb.position);
         Assert.Equal(held, rb.transform.position);
 
         rb.isKinematic = false;
-        w.Step();
+        w.Frames(1);
         Assert.InRange(held.Y - rb.position.Y, 0f, 0.01f); // starts again at rest from where it was held
-        w.Step(20);
+        w.Frames(20);
         Assert.True(rb.position.Y < held.Y - 0.5f);
     }
 
@@ -174,7 +174,7 @@ public class RigidbodyTests
             return (p, s, PhysicsWorld.Ball("ball", new Vector3(0f, 0.5f, 0f)).GetComponent<Rigidbody>()!,
                 PhysicsWorld.Ball("ball2", new Vector3(0f, 0.5f, 6f)).GetComponent<Rigidbody>()!);
         });
-        w.Step(100); // both balls settle and fall asleep
+        w.Frames(100); // both balls settle and fall asleep
         Assert.True(ball.IsSleeping());
 
         // One kinematic box moved through its transform, the other swept with MovePosition.
@@ -182,7 +182,7 @@ public class RigidbodyTests
         {
             pusher.transform.position += new Vector3(0.04f, 0f, 0f);
             swept.MovePosition(swept.position + new Vector3(0.04f, 0f, 0f));
-            w.Step();
+            w.Frames(1);
         }
 
         Assert.Equal(3f, pusher.position.X, 3);
@@ -207,11 +207,11 @@ public class RigidbodyTests
             return (r, pa.GetComponent<Rigidbody>()!, pb.GetComponent<Rigidbody>()!);
         });
         a.velocity = new Vector3(0f, 0f, 1f);
-        w.Step();
+        w.Frames(1);
         var a0 = a.position;
 
         root.transform.position += new Vector3(5f, 0f, 0f);
-        w.Step();
+        w.Frames(1);
         Assert.Equal(a0.X + 5f, a.position.X, 3);
         Assert.Equal(-1f + 5f, b.position.X, 3);
         Assert.Equal(1f, a.velocity.Z, 3);
@@ -222,7 +222,7 @@ public class RigidbodyTests
         root.transform.position += shift;
         a.transform.position -= shift;
         b.transform.position -= shift;
-        w.Step();
+        w.Frames(1);
         Assert.Equal(before.X, a.position.X, 3);
         Assert.Equal(before.Y, a.position.Y, 3);
         Assert.Equal(before.Z + PhysicsWorld.Dt, a.position.Z, 3);

@@ -11,12 +11,12 @@ public class ShapeChangeTests
             PhysicsWorld.MeshGround(0f, 40f, 20); // 2-unit cells: the ball crosses many edges and corners
             return PhysicsWorld.Ball("ball", new Vector3(-10f, 0.5f, -6f), 0.5f).GetComponent<Rigidbody>()!;
         });
-        w.Step(20);
+        w.Frames(20);
         ball.velocity = new Vector3(4f, 0f, 3f);
         float maxUp = 0f;
         for (int i = 0; i < 150; i++)
         {
-            w.Step();
+            w.Frames(1);
             maxUp = MathF.Max(maxUp, MathF.Abs(ball.velocity.Y));
         }
         Assert.True(maxUp < 0.05f, $"the ball bounced at a seam: vertical speed {maxUp}");
@@ -36,14 +36,14 @@ public class ShapeChangeTests
             var b = PhysicsWorld.Ball("ball", new Vector3(0f, 0.5f, 0f), 0.5f);
             return (b, b.AddComponent<ContactLog>());
         });
-        w.Step(30);
+        w.Frames(30);
         var sphere = ball.GetComponent<SphereCollider>()!;
         for (int i = 0; i < 20; i++)
         {
             sphere.radius += 0.005f;
-            w.Step();
+            w.Frames(1);
         }
-        w.Step(30);
+        w.Frames(30);
         Assert.InRange(ball.transform.position.Y, 0.58f, 0.61f);
         Assert.Equal(1, log.Count("center"));
         Assert.Equal(0, log.Count("cexit"));
@@ -59,20 +59,20 @@ public class ShapeChangeTests
             var b = PhysicsWorld.Ball("ball", new Vector3(0f, 0.5f, 0f), 0.5f);
             return (b, b.AddComponent<ContactLog>(), g.AddComponent<ContactLog>());
         });
-        w.Step(30);
+        w.Frames(30);
         Assert.Equal(1, groundLog.Count("center"));
 
         ball.GetComponent<SphereCollider>()!.isTrigger = true;
-        w.Step(2);
+        w.Frames(2);
         Assert.Equal(1, groundLog.Count("cexit"));
         Assert.Equal(1, groundLog.Count("enter"));
         Assert.Equal(1, ballLog.Count("enter", "Ground"));
-        w.Step(30);
+        w.Frames(30);
         Assert.True(ball.transform.position.Y < -0.5f);
 
         ball.GetComponent<SphereCollider>()!.isTrigger = false;
         ball.transform.position = new Vector3(0f, 2f, 0f);
-        w.Step(60);
+        w.Frames(60);
         Assert.InRange(ball.transform.position.Y, 0.47f, 0.51f);
         Assert.Null(groundLog.OrderFault());
     }
@@ -88,9 +88,9 @@ public class ShapeChangeTests
             m.isKinematic = true;
             return (m, PhysicsWorld.Ball("ball", new Vector3(0f, 0.5f, 0f)).GetComponent<Rigidbody>()!);
         });
-        w.Step(20);
+        w.Frames(20);
         mover.transform.position = new Vector3(3f, 0.5f, 0f);
-        w.Step(20);
+        w.Frames(20);
         Assert.Equal(3f, mover.position.X, 4);
         Assert.InRange(ball.position.X, -0.01f, 0.01f);
     }
@@ -100,7 +100,7 @@ public class ShapeChangeTests
     {
         using var w = new PhysicsWorld();
         var ground = w.Build(() => PhysicsWorld.MeshGround(0f, 10f, 4));
-        w.Step();
+        w.Frames(1);
         Assert.True(Pebblequay.Engine.Physics.Physics.Raycast(new Vector3(7f, 5f, 0f), -Vector3.UnitY, 10f) == false);
 
         ground.transform.position = new Vector3(0f, 1f, 0f);
@@ -124,7 +124,7 @@ public class ShapeChangeTests
             c.direction = 0;
             return go.AddComponent<Rigidbody>();
         });
-        w.Step(150);
+        w.Frames(150);
         Assert.InRange(body.position.Y, 0.23f, 0.26f);
         Assert.True(body.velocity.Length() < 0.05f);
         // Still lying along x: its ends are a capsule's length apart in x.

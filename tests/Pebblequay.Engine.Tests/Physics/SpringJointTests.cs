@@ -17,7 +17,7 @@ public class SpringJointTests
             j.damper = 2f * MathF.Sqrt(spring * mass); // critically damped, so it settles
             return go.GetComponent<Rigidbody>()!;
         });
-        w.Step(400);
+        w.Frames(400);
         float sag = 5f - rb.position.Y;
         Assert.Equal(mass * 9.81f / spring, sag, 0.05f * mass * 9.81f / spring);
         Assert.True(rb.velocity.Length() < 0.01f);
@@ -35,14 +35,14 @@ public class SpringJointTests
             j.damper = 0f;
             return go.GetComponent<Rigidbody>()!;
         });
-        w.Step();
+        w.Frames(1);
         rb.velocity = new Vector3(1f, 0f, 0f);
         float peak = 0f;
         int steps = 0;
         // Back through the rest point after half a period.
         for (; steps < 100; steps++)
         {
-            w.Step();
+            w.Frames(1);
             peak = MathF.Max(peak, rb.position.X);
             if (rb.position.X < 0f) break;
         }
@@ -64,18 +64,18 @@ public class SpringJointTests
             j.damper = 5f;
             return (pa.GetComponent<Rigidbody>()!, pb.GetComponent<Rigidbody>()!, j);
         });
-        w.Step();
+        w.Frames(1);
         Assert.Equal(new Vector3(-2f, 0f, 0f), joint.connectedAnchor);
 
         b.position = new Vector3(3.5f, 0f, 0f); // stretch it
-        w.Step(300);
+        w.Frames(300);
         Assert.Equal(2f, Vector3.Distance(a.position, b.position), 2);
 
         // Re-laid out and re-configured (as a slime does on start): the new layout becomes the rest.
         joint.autoConfigureConnectedAnchor = false;
         b.position = a.position + new Vector3(0f, 0f, 1f);
         joint.autoConfigureConnectedAnchor = true;
-        w.Step(100);
+        w.Frames(100);
         Assert.Equal(1f, Vector3.Distance(a.position, b.position), 2);
         Assert.Equal(new Vector3(0f, 0f, -1f), joint.connectedAnchor);
     }
@@ -110,7 +110,7 @@ public class SpringJointTests
                 }
             return list;
         });
-        w.Step(50);
+        w.Frames(50);
         var start = Centroid(parts);
         float restSpread = Spread(parts);
         var startX = parts.Select(p => p.position.X).ToArray();
@@ -119,7 +119,7 @@ public class SpringJointTests
         float highest = 0f;
         for (int i = 0; i < 30; i++)
         {
-            w.Step();
+            w.Frames(1);
             highest = MathF.Max(highest, Centroid(parts).Y);
         }
         // Momentum 5 up over five parts of 1: the centre rises at 1 m/s, about 0.05 m at most.
@@ -127,7 +127,7 @@ public class SpringJointTests
         for (int i = 0; i < 5; i++)
             Assert.True(parts[i].position.X - startX[i] > 0.05f, $"{parts[i].name} stayed behind at {parts[i].position}");
 
-        w.Step(500); // ten seconds
+        w.Frames(500); // ten seconds
         // Momentum 2 along x over 5 kg: 0.4 m/s, then friction; the whole body has moved on, not just the part hit.
         Assert.True(Centroid(parts).X > start.X + 0.05f);
         Assert.InRange(Spread(parts), restSpread * 0.9f, restSpread * 1.1f);

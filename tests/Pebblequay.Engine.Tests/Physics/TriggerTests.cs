@@ -32,7 +32,7 @@ public class TriggerTests
         for (int i = 0; i < 180; i++)
         {
             probe.transform.position += new Vector3(0.1f, 0f, 0f);
-            w.Step();
+            w.Frames(1);
             for (int k = 0; k < 5; k++)
                 if (MathF.Abs(probe.transform.position.X - k * 3f) < 0.999f) overlapSteps[k]++;
         }
@@ -66,9 +66,9 @@ public class TriggerTests
             return l;
         });
 
-        w.runtime.Frame(0.1f); // five steps in one frame
-        w.runtime.Frame(1f / 60f); // no step
-        w.runtime.Frame(1f / 60f);
+        w.rt.Frame(0.1f); // five steps in one frame
+        w.rt.Frame(1f / 60f); // no step
+        w.rt.Frame(1f / 60f);
 
         Assert.Equal(1, log.Count("enter"));
         Assert.Equal((int)w.stepCount, log.Count("stay"));
@@ -96,7 +96,7 @@ public class TriggerTests
             p.transform.SetParent(slime.transform);
             return (zone.AddComponent<ContactLog>(), p, p.AddComponent<ContactLog>());
         });
-        w.Step(3);
+        w.Frames(3);
         Assert.Equal(1, zoneLog.Count("enter"));
 
         switch (removal)
@@ -108,7 +108,7 @@ public class TriggerTests
             case Removal.ShrinkToZero: part.GetComponent<SphereCollider>()!.radius = 0f; break;
         }
         int staysBefore = zoneLog.Count("stay");
-        w.Step(5);
+        w.Frames(5);
 
         Assert.Equal(1, zoneLog.Count("exit"));
         // A destroy happens at the end of the next frame, after that frame's step: one more lasting call first.
@@ -125,7 +125,7 @@ public class TriggerTests
             case Removal.DisableCollider: part.GetComponent<SphereCollider>()!.enabled = true; break;
             case Removal.ShrinkToZero: part.GetComponent<SphereCollider>()!.radius = 0.3f; break;
         }
-        w.Step(2);
+        w.Frames(2);
         Assert.Equal(2, zoneLog.Count("enter"));
         Assert.Null(zoneLog.OrderFault());
     }
@@ -142,11 +142,11 @@ public class TriggerTests
             return (h, zone.AddComponent<ContactLog>());
         });
 
-        w.Step();
+        w.Frames(1);
         Assert.Equal(3, hider.hidden.Count);
         // Every part began and had its first lasting call in step 1, even those hidden by an earlier call.
         Assert.Equal(3, zoneLog.Count("enter"));
-        w.Step();
+        w.Frames(1);
         Assert.Equal(3, zoneLog.Count("exit"));
         Assert.All(zoneLog.entries.Where(e => e.kind == "exit"), e => Assert.Equal(2, e.step));
         Assert.Null(zoneLog.OrderFault());
@@ -180,7 +180,7 @@ public class TriggerTests
             return (root.AddComponent<ContactLog>(), child.AddComponent<ContactLog>(), col, zone.AddComponent<ContactLog>());
         });
 
-        w.Step(2);
+        w.Frames(2);
 
         Assert.Equal(1, rootLog.Count("enter"));
         Assert.Equal(1, childLog.Count("enter"));
@@ -206,7 +206,7 @@ public class TriggerTests
             return (zone.AddComponent<ContactLog>(), body.AddComponent<ContactLog>());
         });
 
-        w.Step(3);
+        w.Frames(3);
 
         Assert.Empty(staticLog.entries);
         Assert.Empty(ownLog.entries);
@@ -221,7 +221,7 @@ public class TriggerTests
             PhysicsWorld.Block("plate", new Vector3(0f, 0f, 0f), new Vector3(4f, 0.2f, 4f), trigger: true);
             return PhysicsWorld.Ball("ball", new Vector3(0f, 2f, 0f), 0.5f).GetComponent<Rigidbody>()!;
         });
-        w.Step(60);
+        w.Frames(60);
         Assert.True(ball.position.Y < -2f, $"the ball was held at {ball.position}");
     }
 
@@ -229,7 +229,7 @@ public class TriggerTests
     public void AnExceptionInAContactCallIsCountedAndTheOtherCallsStillCome()
     {
         using var w = new PhysicsWorld();
-        w.runtime.rethrowExceptions = false;
+        w.rt.rethrowExceptions = false;
         var log = w.Build(() =>
         {
             var zone = PhysicsWorld.Block("zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
@@ -238,8 +238,8 @@ public class TriggerTests
             PhysicsWorld.Ball("ball", Vector3.Zero, 0.3f, gravity: false);
             return l;
         });
-        w.Step(3);
-        Assert.Equal(4, w.runtime.exceptionCount); // one beginning and three lasting calls threw
+        w.Frames(3);
+        Assert.Equal(4, w.rt.exceptionCount); // one beginning and three lasting calls threw
         Assert.Equal(1, log.Count("enter"));
         Assert.Equal(3, log.Count("stay"));
     }

@@ -20,34 +20,14 @@ public static class Probe
         }
     }
 
-    public static Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(AssemblyPath);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return Process.Start(start) ?? throw new InvalidOperationException("the probe did not start");
-    }
+    /// <summary>Starts the probe with its input and output redirected.</summary>
+    public static Process Start(params string[] args) => TestProcess.Start(AssemblyPath, args, input: true);
 
     /// <summary>Runs the probe to its end and returns its standard output; a non-zero exit fails the test.</summary>
     public static string Run(params string[] args)
     {
-        using var p = Start(args);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Patience))
-        {
-            p.Kill();
-            Assert.Fail($"the probe {string.Join(' ', args)} did not finish in {Patience}");
-        }
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"the probe {string.Join(' ', args)} exited with {p.ExitCode}: {stderr.Result}");
-        return stdout.Result;
+        var r = TestProcess.Run(AssemblyPath, Patience, args);
+        Assert.True(r.exitCode == 0, $"the probe {string.Join(' ', args)} exited with {r.exitCode}: {r.stderr}");
+        return r.stdout;
     }
 }

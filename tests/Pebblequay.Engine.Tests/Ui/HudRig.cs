@@ -5,16 +5,15 @@ namespace Pebblequay.Engine.Tests.Ui;
 /// reference resolution equals the screen, so canvas units are pixels unless a test changes the screen.
 /// Each <see cref="Frame"/> writes the input as the window host would, routes it and runs one game frame.
 /// </summary>
-public sealed class HudRig : IDisposable
+public sealed class HudRig : TestRuntime
 {
-    public readonly Runtime rt = new(seed: 1) { rethrowExceptions = true };
     public int width = 1280, height = 720;
     public readonly Canvas canvas;
     public readonly HashSet<KeyCode> keys = new();
     public Vector2 stick;
     public string typed = "";
 
-    public HudRig()
+    public HudRig() : base(frameTime: 1f / 60f)
     {
         canvas = Canvas.Create("Canvas", new Vector2(1280f, 720f));
     }
@@ -33,7 +32,7 @@ public sealed class HudRig : IDisposable
         InputFeed.AddTypedText(typed);
         typed = "";
         EventSystem.Process(rt, width, height);
-        rt.Frame(1f / 60f);
+        Frame();
     }
 
     /// <summary>A frame with the pointer up, where it was.</summary>
@@ -53,7 +52,7 @@ public sealed class HudRig : IDisposable
         InputFeed.BeginFrame();
         InputFeed.SetKey(key, false, tapped: true);
         EventSystem.Process(rt, width, height);
-        rt.Frame(1f / 60f);
+        Frame();
     }
 
     /// <summary>A rounded button at a fixed place of the canvas (lower-left anchored, in pixels).</summary>
@@ -72,5 +71,4 @@ public sealed class HudRig : IDisposable
         return rt;
     }
 
-    public void Dispose() => rt.Dispose();
 }

@@ -15,7 +15,7 @@ public sealed class AutoplaySoundTests(ITestOutputHelper output)
     [Fact]
     public void The_autopilot_hears_pumping_pouring_selling_and_upgrading_as_they_happen()
     {
-        using var g = new GameRuntime(seed: 0);
+        using var g = new GameRuntime(seed: 0, frameTime: Dt);
         // As the game runs it: the same seed plays the same game.
         Physics.deterministic = true;
         GameScenes.Register(g.rt);
@@ -23,7 +23,7 @@ public sealed class AutoplaySoundTests(ITestOutputHelper output)
         g.rt.audio.sink = mixer;
         g.rt.LoadSceneNow(GameScenes.Map1);
         var player = Object.FindObjectOfType<PlayerController>()!;
-        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 0);
+        var pilot = g.Autoplay(new Pebblequay.Game.Tooling.Autopilot(seed: 0));
         var log = g.rt.audio.log;
         var mix = new float[(int)(120 / Dt) * SamplesPerFrame * 2];
         int pumpStarts = 0, pours = 0, sales = 0, upgrades = 0;
@@ -34,8 +34,7 @@ public sealed class AutoplaySoundTests(ITestOutputHelper output)
             float parts = player.partsInBottle, money = player.money, gun = player.speedPumping;
             int capacity = player.capacity;
             int logged = log.Entries.Count;
-            pilot.Frame(g.rt, Dt, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
-            g.rt.Frame(Dt);
+            g.Frame();
             mixer.Render(mix.AsSpan(frame * SamplesPerFrame * 2, SamplesPerFrame * 2));
             var now = log.Entries.Skip(logged).ToList();
             bool Raised(string cue, CueKind kind = CueKind.Play) => now.Any(e => e.name == cue && e.kind == kind);

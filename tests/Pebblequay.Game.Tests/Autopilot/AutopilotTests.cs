@@ -84,13 +84,12 @@ public class AutopilotTests
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
         g.rt.LoadSceneNow(GameScenes.BootScene);
-        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 3);
+        var pilot = g.Autoplay(new Pebblequay.Game.Tooling.Autopilot(seed: 3));
         bool pumped = false;
         var goals = new HashSet<string>();
         for (int frame = 0; frame < 180 * 50; frame++)
         {
-            pilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
-            g.rt.Frame(0.02f);
+            g.Frame();
             goals.Add(pilot.goal);
             if (Object.FindObjectOfType<PlayerController>() is { currentState: PlayerController.PlayerState.SlimeCollect }) pumped = true;
         }
@@ -143,7 +142,7 @@ public class AutopilotTests
         var pen = FillFirstPen();
         RenameEveryButton();
         var player = Object.FindObjectOfType<PlayerController>()!;
-        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 4);
+        var pilot = g.Autoplay(new Pebblequay.Game.Tooling.Autopilot(seed: 4));
         var goals = new List<string>();
         int sales = 0;
         string last = "";
@@ -151,8 +150,7 @@ public class AutopilotTests
         float earned = 0f, purse = player.money;
         for (int frame = 0; frame < 150 * 50; frame++)
         {
-            pilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
-            g.rt.Frame(0.02f);
+            g.Frame();
             if (player.money > purse) earned += player.money - purse;
             purse = player.money;
             if (pilot.goal == last) continue;
@@ -180,12 +178,11 @@ public class AutopilotTests
         player.money = Map1Data.SecondPenCost + Map1Data.ThirdPenCost;
         var pens = Object.FindObjectsOfType<Ferm>().ToDictionary(f => f.fermId);
         RenameEveryButton();
-        var pilot = new Pebblequay.Game.Tooling.Autopilot(seed: 6);
+        var pilot = g.Autoplay(new Pebblequay.Game.Tooling.Autopilot(seed: 6));
         var goals = new List<string>();
         for (int frame = 0; frame < 150 * 50 && !pens[3].purchased; frame++)
         {
-            pilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
-            g.rt.Frame(0.02f);
+            g.Frame();
             if (goals.Count == 0 || goals[^1] != pilot.goal) goals.Add(pilot.goal);
         }
         Assert.True(pens[2].purchased && pens[3].purchased, $"pens {pens[2].purchased} {pens[3].purchased}, money {player.money}: {string.Join(", ", goals.TakeLast(20))}");

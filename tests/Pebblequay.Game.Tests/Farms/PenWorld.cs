@@ -5,17 +5,14 @@ namespace Pebblequay.Game.Tests.Farms;
 /// A headless runtime for pen tests: component exceptions fail the test, physics is deterministic, each frame is
 /// 0.02 s (one physics step). Pens come from the scene builder with one shared kit, on a flat ground slab.
 /// </summary>
-internal sealed class PenWorld : IDisposable
+internal sealed class PenWorld : TestRuntime
 {
     public const float Dt = 0.02f;
-    public readonly Runtime rt;
     public readonly PenBuilder.Kit kit;
 
     /// <param name="store">The store to play on: pass the one an earlier world saved into to reload from it.</param>
-    public PenWorld(int seed = 1, PreferenceStore? store = null)
+    public PenWorld(int seed = 1, PreferenceStore? store = null) : base(seed, store, frameTime: Dt, deterministicPhysics: true)
     {
-        rt = new Runtime(seed, store) { rethrowExceptions = true };
-        Physics.deterministic = true;
         kit = PenBuilder.NewKit();
     }
 
@@ -38,25 +35,6 @@ internal sealed class PenWorld : IDisposable
         return f;
     }
 
-    public T Build<T>(Func<T> build) => rt.Construct(build);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) rt.Frame(Dt);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
-
-    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; returns the frames run.</summary>
-    public int FramesUntil(Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return i;
-            rt.Frame(Dt);
-        }
-        return maxFrames;
-    }
 
     /// <summary>An ordinary slime of worth <paramref name="worth"/> in the pen's list, not handed over (no merge, no save).</summary>
     public Slime Resident(Ferm ferm, int worth = 1, SlimeType kind = SlimeType.USUAL, Vector3? localAt = null)
@@ -85,5 +63,4 @@ internal sealed class PenWorld : IDisposable
 
     public static string Key(string prefix, Ferm f) => prefix + f.fermId;
 
-    public void Dispose() => rt.Dispose();
 }

@@ -17,16 +17,9 @@ public class StoryFlowTests
     /// <summary>Runs frames until <paramref name="done"/> holds, within <paramref name="seconds"/> of game time.</summary>
     private static void Until(GameRuntime g, Func<bool> done, double seconds, Pebblequay.Game.Tooling.Autopilot? autopilot = null)
     {
-        for (int i = 0; i < seconds / 0.02 && !done(); i++)
-        {
-            if (autopilot is null) g.rt.Frame(0.02f);
-            else
-            {
-                autopilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
-                g.rt.Frame(0.02f);
-            }
-        }
-        Assert.True(done(), $"not reached by {g.rt.time.timeAsDouble:0.0} s; scenes {string.Join(", ", g.rt.scenesVisitedList)}");
+        g.beforeFrame = null;
+        if (autopilot is not null) g.Autoplay(autopilot);
+        g.Until(done, seconds, () => "scenes " + string.Join(", ", g.rt.scenesVisitedList));
     }
 
     public static TheoryData<string, string, int> Comics => new()
@@ -66,7 +59,7 @@ public class StoryFlowTests
         Assert.Equal(pictures.Count, pictures.Distinct().Count());
         Assert.All(pictures, p => Assert.Single(cameras, c => c.targetTexture == p));
         Assert.Null(Camera.main);
-        for (int i = 0; i < 20; i++) g.rt.Frame(0.02f);
+        g.Frames(20);
         Assert.True(Object.FindObjectOfType<ComicsStage>()!.done);
         var asked = new List<Camera>();
         while (g.rt.TakeRenderRequest() is { } c) asked.Add(c);

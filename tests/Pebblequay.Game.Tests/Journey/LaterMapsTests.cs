@@ -22,12 +22,11 @@ public class LaterMapsTests
         player.speedPumping = 4f * level;
         player.capacity = 30;
         player.money = 50f;
-        var autopilot = new Tooling.Autopilot(seed: level);
+        var autopilot = g.Autoplay(new Tooling.Autopilot(seed: level));
         var goals = new HashSet<string>();
         for (int i = 0; i < 60 * 50; i++)
         {
-            autopilot.Frame(g.rt, 0.02f, GameRuntime.ScreenWidth, GameRuntime.ScreenHeight);
-            g.rt.Frame(0.02f);
+            g.Frame();
             goals.Add(autopilot.goal.Split(' ')[0]);
         }
         Assert.Equal(map, g.rt.activeSceneName);

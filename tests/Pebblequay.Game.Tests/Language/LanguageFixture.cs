@@ -9,14 +9,15 @@ public sealed class MemoryAssetsPlatform : PlatformServices
 }
 
 /// <summary>A runtime over in-memory language files, with helpers that make tagged text widgets.</summary>
-public sealed class LanguageFixture : IDisposable
+public sealed class LanguageFixture : TestRuntime
 {
-    public readonly MemoryAssetsPlatform platform = new();
-    public readonly Runtime rt;
+    public readonly MemoryAssetsPlatform platform;
 
-    public LanguageFixture()
+    public LanguageFixture() : this(new MemoryAssetsPlatform()) { }
+
+    private LanguageFixture(MemoryAssetsPlatform platform) : base(platform: platform)
     {
-        rt = new Runtime(1, new PreferenceStore(), platform) { rethrowExceptions = true };
+        this.platform = platform;
     }
 
     public static Text Widget(string name, string text = "", bool tagged = true, bool active = true)
@@ -30,6 +31,4 @@ public sealed class LanguageFixture : IDisposable
     }
 
     public LanguageManager Manager() => rt.Construct(LanguageManager.Create);
-
-    public void Dispose() => rt.Dispose();
 }

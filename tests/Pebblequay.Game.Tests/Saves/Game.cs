@@ -34,52 +34,16 @@ public sealed class Game : IDisposable
         }
     }
 
-    public sealed record Result(int exit, string stdout, string stderr);
+    private static readonly Dictionary<string, string> English = new() { ["LANG"] = "en_US.UTF-8" };
 
-    /// <summary>
-    /// Starts the game with <paramref name="args"/>; with <paramref name="fileLimitKb"/> it runs under a file-size
-    /// limit (the shell's ulimit -f, with the signal for passing it ignored so writes fail as on a full disk).
-    /// </summary>
-    public static Process Start(string[] args, int fileLimitKb = 0)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        ProcessStartInfo psi;
-        if (fileLimitKb > 0)
-        {
-            psi = new ProcessStartInfo("bash");
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add($"trap '' XFSZ; ulimit -f {fileLimitKb}; exec \"$0\" \"$@\"");
-            psi.ArgumentList.Add(dotnet);
-            // The runtime's double-mapped code pages would be a file past the limit.
-            psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-        }
-        else psi = new ProcessStartInfo(dotnet);
-        psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.ArgumentList.Add(GameProcess.DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LANG"] = "en_US.UTF-8";
-        return Process.Start(psi)!;
-    }
+    /// <summary>Starts the game with <paramref name="args"/> in English; <paramref name="fileLimitKb"/> as <see cref="GameProcess.Start"/>.</summary>
+    public static Process Start(string[] args, int fileLimitKb = 0) => GameProcess.Start(args, English, fileLimitKb);
 
-    public static Result Run(string[] args, int fileLimitKb = 0, int timeoutSeconds = 90)
-    {
-        using var p = Start(args, fileLimitKb);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
+    public static TestProcess.Result Run(string[] args, int fileLimitKb = 0, int timeoutSeconds = 90)
+        => TestProcess.Run(GameProcess.DesktopDll, TimeSpan.FromSeconds(timeoutSeconds), args, English, fileLimitKb);
 
     /// <summary>Headless, in this folder, for a number of frames, with a report; returns the result and the report (null if none).</summary>
-    public (Result result, JsonObject? report) Play(string scene, int frames, int fileLimitKb = 0, string? reportPath = null, params string[] more)
+    public (TestProcess.Result result, JsonObject? report) Play(string scene, int frames, int fileLimitKb = 0, string? reportPath = null, params string[] more)
     {
         var report = reportPath ?? Path.Combine(dir, "report.json");
         if (File.Exists(report)) File.Delete(report);

@@ -21,7 +21,7 @@ public class SaveFaultTests
               ('SlimeInFerm10', 'string', '1_1_0_0_0_1_0_0_0.2_0_0_0_'), ('SlimeInFerm11', 'string', '1_5_0_0_0_0_1_0_0.2_0_0_0_');
             """);
         var (r, report) = game.Play(Map1, 5);
-        Assert.True(r.exit == 0, r.stderr);
+        Assert.True(r.exitCode == 0, r.stderr);
         var pen = report!["pens"]!.AsArray().First(p => (int)p!["id"]! == 1)!;
         Assert.Equal((2, 6), ((int)pen["slimes"]!, (int)pen["worth"]!));
         Assert.Single(r.stderr.Split('\n'), l => l.Contains("Slimes of pen 1: 28 records missing", StringComparison.Ordinal));
@@ -39,7 +39,7 @@ public class SaveFaultTests
             Game.WaitFor(first, "Preference store", seen);
             var before = File.ReadAllBytes(game.db);
             var second = Game.Run(["--headless", "--scene", Map1, "--frames", "5", "--data-dir", game.dir]);
-            Assert.Equal(3, second.exit);
+            Assert.Equal(3, second.exitCode);
             Assert.Contains("in use by another running game", second.stderr);
             Assert.DoesNotContain("Preference store", second.stdout + second.stderr);
             Assert.Equal(before, File.ReadAllBytes(game.db));
@@ -50,7 +50,7 @@ public class SaveFaultTests
             first.WaitForExit();
         }
         // Once the first game is gone (even killed), the save is free again.
-        Assert.Equal(0, game.Play(Map1, 3).result.exit);
+        Assert.Equal(0, game.Play(Map1, 3).result.exitCode);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class SaveFaultTests
         // The events file is already at the limit: every append to it fails from the start.
         File.WriteAllBytes(Path.Combine(game.dir, "analytics.jsonl"), new byte[limitKb * 1024]);
         var (r, report) = game.Play(Map1, 1800, limitKb, null, "--autoplay", "--seed", "7");
-        Assert.True(r.exit == 0, $"exit {r.exit}: {r.stderr}");
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
         Assert.DoesNotContain("could not save", r.stderr);
         Assert.DoesNotContain("last save of this run failed", r.stderr);
         var info = ((string)game.Stored("PlayerInfo")!).Split('_');
@@ -86,7 +86,7 @@ public class SaveFaultTests
         using var game = new Game();
         File.WriteAllText(Path.Combine(game.dir, "afile"), "");
         var r = Game.Run(["--headless", "--frames", "3", .. args.Select(a => a.Replace("{dir}", game.dir, StringComparison.Ordinal))]);
-        Assert.True(r.exit == 2, $"{what}: exit {r.exit}\n{r.stderr}");
+        Assert.True(r.exitCode == 2, $"{what}: exit {r.exitCode}\n{r.stderr}");
         Assert.Contains(says, r.stderr);
         Assert.DoesNotContain("Exception", r.stderr); // no stack trace
         Assert.DoesNotMatch(@"\bat \w+(\.\w+)+\(", r.stderr);
@@ -99,7 +99,7 @@ public class SaveFaultTests
     {
         using var game = new Game();
         var r = Game.Run(["--version", "--headless", "--data-dir", Path.Combine(game.dir, "d")]);
-        Assert.Equal(0, r.exit);
+        Assert.Equal(0, r.exitCode);
         Assert.Matches(@"^Pebblequay \d+\.\d+", r.stdout);
         Assert.False(Directory.Exists(Path.Combine(game.dir, "d")));
     }
@@ -108,13 +108,13 @@ public class SaveFaultTests
     public void A_read_only_save_is_read_played_and_said_to_be_unsaved()
     {
         using var game = new Game();
-        Assert.Equal(0, game.Play(TestMapScene.HudDemoName, 20).result.exit);
+        Assert.Equal(0, game.Play(TestMapScene.HudDemoName, 20).result.exitCode);
         // The opening comic was seen, so the start scene goes on to the map.
         game.Sql("INSERT OR REPLACE INTO prefs VALUES ('StartComicsShowed', 'int', 1);");
         var ro = game.dir + "-ro";
         using var view = ReadOnlyView.Of(game.dir, ro);
         var (r, report) = new Game(view.path).Play(StartScene.Name, 10, 0, Path.Combine(Path.GetTempPath(), Path.GetFileName(ro) + ".json"));
-        Assert.True(r.exit == 0, r.stderr);
+        Assert.True(r.exitCode == 0, r.stderr);
         Assert.Equal(1250.7, (double)report!["money"]!, 3);
         Assert.Contains("progress of this run will not be saved", r.stderr);
     }
@@ -128,7 +128,7 @@ public class SaveFaultTests
         if (kind == "folder") Directory.CreateDirectory(game.db);
         else File.CreateSymbolicLink(game.db, Path.Combine(game.dir, "gone.db"));
         var (r, _) = game.Play(TestMapScene.HudDemoName, 10);
-        Assert.True(r.exit == 0, r.stderr);
+        Assert.True(r.exitCode == 0, r.stderr);
         Assert.Single(Directory.GetFileSystemEntries(game.dir, "prefs.unreadable-*.db"));
         Assert.Contains("_1250.7_", (string)game.Stored("PlayerInfo")!);
     }
@@ -139,7 +139,7 @@ public class SaveFaultTests
         using var game = new Game();
         game.Sql("INSERT INTO prefs VALUES ('PlayerInfo', 'string', x'3530305f'), ('CurrentLevel', 'int', 1), ('StartComicsShowed', 'int', 1);");
         var (r, _) = game.Play(StartScene.Name, 10);
-        Assert.True(r.exit == 0, r.stderr);
+        Assert.True(r.exitCode == 0, r.stderr);
         var copy = Assert.Single(Directory.GetFiles(game.dir, "prefs.kept-*.db"));
         Assert.Equal("500_"u8.ToArray(), (byte[])game.Stored("PlayerInfo", copy)!);
     }
@@ -148,10 +148,10 @@ public class SaveFaultTests
     public void Junk_in_the_stack_count_still_loads_the_stacks_that_are_there()
     {
         using var game = new Game();
-        Assert.Equal(0, game.Play(TestMapScene.HudDemoName, 20).result.exit);
+        Assert.Equal(0, game.Play(TestMapScene.HudDemoName, 20).result.exitCode);
         game.Sql("UPDATE prefs SET value = 'lots' WHERE key = 'CrystalsCount'; INSERT OR REPLACE INTO prefs VALUES ('StartComicsShowed', 'int', 1);");
         var (r, report) = game.Play(StartScene.Name, 10);
-        Assert.True(r.exit == 0, r.stderr);
+        Assert.True(r.exitCode == 0, r.stderr);
         Assert.Equal([12, 4, 1], report!["crystals"]!.AsArray().Select(c => (int)c!["count"]!));
         Assert.Equal(3L, game.Stored("CrystalsCount"));
     }

@@ -5,42 +5,18 @@ namespace Pebblequay.Game.Tests.Slimes;
 /// A headless runtime for slime tests: component exceptions fail the test, physics is deterministic, and each
 /// <see cref="Frame"/> is 0.02 s, exactly one physics step. Holds the smallest templates the slimes need.
 /// </summary>
-internal sealed class SlimeWorld : IDisposable
+internal sealed class SlimeWorld : TestRuntime
 {
     public const float Dt = 0.02f;
-    public readonly Runtime rt;
     public readonly Template crystal;
     public readonly Template bigSlime;
 
-    public SlimeWorld(int seed = 1)
+    public SlimeWorld(int seed = 1) : base(seed, frameTime: Dt, deterministicPhysics: true)
     {
-        rt = new Runtime(seed) { rethrowExceptions = true };
-        Physics.deterministic = true;
         crystal = CrystalTemplate();
         bigSlime = SlimeTemplates.Big(crystal);
     }
 
-    public T Build<T>(Func<T> build) => rt.Construct(build);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) rt.Frame(Dt);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
-
-    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; returns the frames run.</summary>
-    public int FramesUntil(Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return i;
-            rt.Frame(Dt);
-        }
-        return maxFrames;
-    }
-
-    public void Dispose() => rt.Dispose();
 
     /// <summary>A crystal as the slimes need it: the tag, a body to pop it out, a renderer to colour.</summary>
     public static Template CrystalTemplate() => new("Crystal", () =>

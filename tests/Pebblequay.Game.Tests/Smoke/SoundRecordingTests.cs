@@ -37,7 +37,7 @@ public sealed class SoundRecordingTests(PrivateDisplayServer x, SoundServer puls
         Directory.CreateDirectory(dir);
         string raw = Path.Combine(dir, "rec.raw"), cues = Path.Combine(dir, "cues.tsv");
         using var recorder = pulse.Record(raw);
-        GameProcess.Result run;
+        TestProcess.Result run;
         try
         {
             var environment = new Dictionary<string, string>(pulse.environment) { ["DISPLAY"] = x.display! };

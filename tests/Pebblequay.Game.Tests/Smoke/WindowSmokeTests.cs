@@ -25,7 +25,7 @@ public sealed partial class WindowSmokeTests : IClassFixture<DisplayServer>, IDi
     [GeneratedRegex(@"Pebblequay window: (\d+) frames, (\d+) drawn, (\d+) draw calls, (\d+) shadow draw calls, mesh buffers created (\d+), updated (\d+), (\d+) particles drawn, (\d+) exceptions")]
     private static partial Regex Summary();
 
-    private (GameProcess.Result run, long[] summary) Run(params string[] args)
+    private (TestProcess.Result run, long[] summary) Run(params string[] args)
     {
         Skip.If(x.skipReason is not null, x.skipReason);
         var run = GameProcess.Run(x.display!, Timeout, [.. args, "--data-dir", Path.Combine(dir, "data")]);

@@ -12,17 +12,14 @@ public class ComicsManagerTests
         public override string? LoadTextAsset(string relativePath) => relativePath == "lang/test-comic-en.txt" ? captions : null;
     }
 
-    private sealed class Comic : IDisposable
+    private sealed class Comic : TestRuntime
     {
-        public readonly CaptionPlatform platform = new();
-        public readonly Runtime rt;
         public ComicsManager comics = null!;
         public RectTransform caption = null!;
 
         public Comic(string captions, bool startFade, params (ComicsTextSide side, float seconds)[] pages)
+            : base(platform: new CaptionPlatform { captions = captions })
         {
-            platform.captions = captions;
-            rt = new Runtime(1, new PreferenceStore(), platform) { rethrowExceptions = true };
             rt.MakeCurrent();
             Prefs.SetInt("Language", 1);
             rt.RegisterScene("Start", 1, () => { });
@@ -54,25 +51,13 @@ public class ComicsManagerTests
             });
         }
 
-        public double now => rt.time.timeAsDouble;
+        public CaptionPlatform platform => (CaptionPlatform)rt.platform;
         public bool ended => rt.activeSceneName == "Start";
         public bool fading => comics.fadePicture.gameObject.activeSelf;
         public string captionText => comics.comicsText.GetText();
 
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) rt.Frame(0.02f);
-        }
-
         /// <summary>Runs frames until <paramref name="done"/> holds (at most <paramref name="seconds"/> of game time) and returns the time it held.</summary>
-        public double Until(Func<bool> done, double seconds = 30)
-        {
-            for (int i = 0; i < seconds / 0.02 && !done(); i++) rt.Frame(0.02f);
-            Assert.True(done(), $"not reached by {now:0.00} s");
-            return now;
-        }
-
-        public void Dispose() => rt.Dispose();
+        public double Until(Func<bool> done) => Until(done, 30);
     }
 
     [Fact]

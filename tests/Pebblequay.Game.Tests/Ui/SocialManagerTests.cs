@@ -192,24 +192,11 @@ public class SocialManagerTests
         Assert.False(player.navigator.gameObject.activeSelf);
     }
 
+    // The rating page must not open a browser here.
+    private static readonly Dictionary<string, string> NoBrowser = new() { ["PEBBLEQUAY_URL_OPENER"] = "true" };
+
     private static JsonObject Run(string dataDir, string scene)
-    {
-        var report = Path.Combine(dataDir, scene + ".json");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.DesktopDll, "--headless", "--scene", scene, "--seconds", "2", "--data-dir", dataDir, "--report", report })
-            psi.ArgumentList.Add(a);
-        psi.Environment["PEBBLEQUAY_URL_OPENER"] = "true"; // the rating page must not open a browser here
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{scene} did not quit in time");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-        return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-    }
+        => GameProcess.ReportIn(NoBrowser, dataDir, scene, TimeSpan.FromMinutes(2), "--headless", "--scene", scene, "--seconds", "2");
 
     [Fact]
     public void FiveStarsGivenInOneRunMeanNoInvitationInTheNext()
