@@ -78,32 +78,6 @@ public class AutopilotTests
         Assert.True(player.transform.position.X - start.X > 1f, $"moved {player.transform.position - start}");
     }
 
-    [Fact]
-    public void InThreeMinutesItAdoptsThePetPumpsPoursIntoThePenAndSellsCrystals()
-    {
-        using var g = new GameRuntime();
-        GameScenes.Register(g.rt);
-        g.rt.LoadSceneNow(GameScenes.BootScene);
-        var pilot = g.Autoplay(new Pebblequay.Game.Tooling.Autopilot(seed: 3));
-        bool pumped = false;
-        var goals = new HashSet<string>();
-        for (int frame = 0; frame < 180 * 50; frame++)
-        {
-            g.Frame();
-            goals.Add(pilot.goal);
-            if (Object.FindObjectOfType<PlayerController>() is { currentState: PlayerController.PlayerState.SlimeCollect }) pumped = true;
-        }
-        Assert.Equal(GameScenes.Map1, g.rt.activeSceneName);
-        var player = Object.FindObjectOfType<PlayerController>()!;
-        var pen = Object.FindObjectsOfType<Ferm>().Single(f => f.isFirst);
-        Assert.True(pumped, "never pumped: " + string.Join(", ", goals));
-        Assert.Equal("Bunny", player.currentPet?.petName);
-        Assert.True(pen.Worth() >= 2, $"the first pen holds {pen.Worth()}; goals: {string.Join(", ", goals)}");
-        Assert.True(player.money > 0f || player.crystalValues.Count > 0, "nothing earned: " + string.Join(", ", goals));
-        Assert.Contains("selling", goals);
-        Assert.Equal(0, g.rt.exceptionCount);
-    }
-
     /// <summary>
     /// Every button's object renamed: the autopilot presses the HUD's own buttons through the references the HUD
     /// builder made, so it plays on whatever the objects are called.

@@ -7,6 +7,7 @@ namespace Pebblequay.Game.Tests.Determinism;
 /// two separate processes (each with its own hash seeds, addresses and thread timing); the state hash of the
 /// player, the slimes, money and crystals agrees every second, and a different seed gives another run.
 /// </summary>
+[Collection(nameof(DeterminismTests))]
 public class DeterminismTests
 {
     private static List<string> StateHashes(int seed, int frames)

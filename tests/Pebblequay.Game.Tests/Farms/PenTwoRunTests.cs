@@ -7,6 +7,7 @@ namespace Pebblequay.Game.Tests.Farms;
 /// The executable run twice on one data folder: the first run (decimal comma) fills a pen with slimes of every
 /// worth, kind and colour and saves it; the second (decimal point) loads the pen and writes again what it loaded.
 /// </summary>
+[Collection(nameof(PenTwoRunTests))]
 public class PenTwoRunTests
 {
     private static JsonObject Run(string dataDir, string locale, int frames)

@@ -7,6 +7,7 @@ namespace Pebblequay.Game.Tests.Flow;
 /// The executable headless, as a player starts it: a new game opens with the comic and reaches the first map, the
 /// next start goes straight to the map, and the autopilot answers the conflict panel of an old save.
 /// </summary>
+[Collection(nameof(StoryRunTests))]
 public class StoryRunTests
 {
     private static JsonObject Run(string dataDir, string name, params string[] args)

@@ -7,6 +7,7 @@ namespace Pebblequay.Game.Tests.Flow;
 /// The executable run twice on one data folder, headless, as two separate starts of the game: what the first
 /// quit saved, the second start scene accepts and its map loads, even when the two runs use different number formats.
 /// </summary>
+[Collection(nameof(TwoRunTests))]
 public class TwoRunTests
 {
     private static JsonObject Run(string dataDir, string locale, string scene, int frames)

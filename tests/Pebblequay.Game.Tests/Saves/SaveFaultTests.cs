@@ -8,6 +8,7 @@ namespace Pebblequay.Game.Tests.Saves;
 /// The game as real machines and real players break it, each run as a separate process on real files: huge counts in
 /// the store, two games on one save, a nearly full disk, bad command lines, a read-only save, unreadable rows, signals.
 /// </summary>
+[Collection(nameof(SaveFaultTests))]
 public class SaveFaultTests
 {
     private static string Map1 => GameScenes.MapNames[0];

@@ -1,35 +1,25 @@
-using System.Text.Json.Nodes;
-using Pebblequay.Game.Tests.Smoke;
+using Pebblequay.Game.Tests.Autopilot;
 
 namespace Pebblequay.Game.Tests.World;
 
-/// <summary>A bridge's progress, handed over by the autopilot in one run, is there in the next, whatever the number format.</summary>
-public class BridgeTwoRunTests
+/// <summary>
+/// A bridge's progress, handed over by the autopilot in one run, is there in the next, whatever the number format:
+/// read from the five minutes of autoplay that the autoplay test plays (German formats, then English ones).
+/// </summary>
+[Collection(FiveMinutesOfAutoplay.Collection)]
+public class BridgeTwoRunTests(FiveMinutesOfAutoplay run)
 {
-    private static JsonObject Run(string dataDir, string locale, params string[] args)
-        => GameProcess.Report(dataDir, "report", TimeSpan.FromMinutes(4), locale, ["--headless", .. args]);
-
     [Fact]
     public void CrystalsHandedToTheBridgeInOneRunAreThereInTheNext()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "pebblequay-bridge-runs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var first = Run(dir, "de_DE.UTF-8", "--autoplay", "--seed", "1", "--seconds", "150");
-            Assert.Equal(0, (int)first["exceptions"]!);
-            var built = first["bridges"]!.AsArray().Single()!;
-            Assert.True((int)built["delivered"]! > 0, first.ToJsonString());
+        Assert.Equal(0, (int)run.first["exceptions"]!);
+        var built = run.first["bridges"]!.AsArray().Single()!;
+        Assert.True((int)built["delivered"]! > 0, run.first.ToJsonString());
 
-            var second = Run(dir, "en_US.UTF-8", "--scene", GameScenes.Map1, "--frames", "10");
-            Assert.Equal(0, (int)second["exceptions"]!);
-            var again = second["bridges"]!.AsArray().Single()!;
-            Assert.Equal((int)built["delivered"]!, (int)again["delivered"]!);
-            Assert.Equal((bool)built["complete"]!, (bool)again["complete"]!);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Equal(0, (int)run.second["exceptions"]!);
+        Assert.Equal(GameScenes.Map1, (string)run.second["scene"]!);
+        var again = run.second["bridges"]!.AsArray().Single()!;
+        Assert.Equal((int)built["delivered"]!, (int)again["delivered"]!);
+        Assert.Equal((bool)built["complete"]!, (bool)again["complete"]!);
     }
 }
