@@ -25,9 +25,10 @@ public class MCBlobPassTests
     [Fact]
     public void An_empty_collider_list_gives_a_mesh_of_cleared_slots_at_the_default_sizes()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt);
-        rt.Frame(1f / 60);
+        game.Frame();
 
         var mesh = BlobFixture.MeshOf(blob);
         Assert.True(mesh.isDynamic);
@@ -38,14 +39,15 @@ public class MCBlobPassTests
     [Fact]
     public void Slots_a_pass_does_not_fill_are_cleared_of_the_previous_surface()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (new Vector3(-0.1f, 0f, 0f), 0.12f), (new Vector3(0.15f, 0f, 0f), 0.06f));
-        rt.Frame(1f / 60);
+        game.Frame();
         int bigV = blob.vertP, bigT = blob.triP;
 
         // A part sucked away: radius 0 adds nothing to the field, so the body shrinks.
         blob.BlobObjectsLocations[0].radius = 0f;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.InRange(blob.vertP, 1, bigV - 1);
         Assert.InRange(blob.triP, 3, bigT - 3);
         var mesh = BlobFixture.MeshOf(blob);
@@ -53,7 +55,7 @@ public class MCBlobPassTests
         AssertCleared(mesh, blob.vertP, blob.triP);
 
         blob.BlobObjectsLocations[1].radius = 0f;
-        rt.Frame(1f / 60);
+        game.Frame();
         AssertCleared(mesh, 0, 0);
     }
 
@@ -69,7 +71,8 @@ public class MCBlobPassTests
     [MemberData(nameof(Lattices))]
     public void The_mesh_always_has_N_over_7_vertex_slots_and_three_quarters_N_index_slots(int x, int y, int z, int vertices, int indices)
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f), (new Vector3(0.2f, 0.1f, 0f), 0.05f));
         blob.dimX = x;
         blob.dimY = y;
@@ -78,7 +81,7 @@ public class MCBlobPassTests
         {
             blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(0.1f * f, 0.1f, 0f);
             blob.isoLevel = 1.5f + f;
-            rt.Frame(1f / 60);
+            game.Frame();
             var mesh = BlobFixture.MeshOf(blob);
             AssertSlots(mesh, vertices, indices);
             Assert.True(blob.vertP <= vertices && blob.triP <= indices && blob.triP % 3 == 0);
@@ -88,7 +91,8 @@ public class MCBlobPassTests
     [Fact]
     public void A_new_collider_count_rebuilds_lattice_and_mesh_on_the_next_pass_while_radius_and_position_changes_do_not()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
         // Enabling built the lattice and an empty mesh before any frame.
         var mesh = BlobFixture.MeshOf(blob);
@@ -97,7 +101,7 @@ public class MCBlobPassTests
         var part = blob.BlobObjectsLocations[0];
         part.radius = 0.15f;
         part.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.Same(mesh, BlobFixture.MeshOf(blob));
         Assert.Same(records, blob.blobs);
         Assert.Equal(new Vector4(0.1f, 0.05f, 0f, 0.3f), blob.blobs![0]);
@@ -105,7 +109,7 @@ public class MCBlobPassTests
         var added = rt.Construct(() => BlobFixture.AddPart(blob.gameObject, new Vector3(-0.2f, 0f, 0f), 0.1f));
         blob.BlobObjectsLocations.Add(added);
         Assert.Same(records, blob.blobs);
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
         Assert.NotSame(records, blob.blobs);
         Assert.Equal(2, blob.blobs!.Length);
@@ -115,7 +119,7 @@ public class MCBlobPassTests
         mesh = BlobFixture.MeshOf(blob);
         records = blob.blobs;
         blob.BlobObjectsLocations.RemoveAt(0);
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.NotSame(mesh, BlobFixture.MeshOf(blob));
         Assert.NotSame(records, blob.blobs);
         Assert.Single(blob.blobs!);
@@ -124,28 +128,30 @@ public class MCBlobPassTests
     [Fact]
     public void A_disabled_mesher_keeps_its_last_mesh()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.1f));
-        rt.Frame(1f / 60);
+        game.Frame();
         var mesh = BlobFixture.MeshOf(blob);
         int version = mesh.version;
 
         blob.enabled = false;
         blob.BlobObjectsLocations[0].radius = 0.2f;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.Equal(version, mesh.version);
 
         blob.enabled = true;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.True(mesh.version > version);
     }
 
     [Fact]
     public void A_meshing_pass_allocates_nothing()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
-        rt.Frame(1f / 60);
+        game.Frame();
         var parts = blob.BlobObjectsLocations;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -163,12 +169,12 @@ public class MCBlobPassTests
 
         // The same through the engine's frame, where the late update runs it. The physics world sizes its
         // pools on its first steps with these colliders, so the frame is measured once it has settled.
-        for (int w = 0; w < 10; w++) rt.Frame(1f / 60);
+        for (int w = 0; w < 10; w++) game.Frame();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 10; f++)
         {
             parts[f % parts.Count].transform.localPosition -= new Vector3(0.002f, -0.001f, 0.001f);
-            rt.Frame(1f / 60);
+            game.Frame();
         }
         after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
@@ -178,14 +184,15 @@ public class MCBlobPassTests
     public void Meshers_meshed_side_by_side_allocate_nothing_on_the_main_thread()
     {
         // The off-thread part of a pass is the code doFrame runs (allocation-free above); this covers the hand-off.
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blobs = Enumerable.Range(0, 4).Select(_ => BlobFixture.Build(rt, BlobFixture.fivePartSlime)).ToArray();
-        for (int w = 0; w < 10; w++) rt.Frame(1f / 60);
+        for (int w = 0; w < 10; w++) game.Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 10; f++)
         {
             foreach (var blob in blobs) blob.isoLevel = 2f + 0.05f * f;
-            rt.Frame(1f / 60);
+            game.Frame();
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.All(blobs, b => Assert.True(b.triP > 0));
@@ -201,10 +208,11 @@ public class MCBlobPassTests
             for (int j = -1; j <= 1; j++)
                 for (int k = -1; k <= 1; k++)
                     parts.Add((new Vector3(i, j, k) * 0.3f, 0.08f));
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, parts.ToArray());
         blob.isoLevel = 8f;
-        rt.Frame(1f / 60);
+        game.Frame();
         var scan = BlobFixture.FullScan(blob);
         Assert.True(scan.crossings > 3857 && scan.triangles * 3 > 20250);
 
@@ -232,7 +240,7 @@ public class MCBlobPassTests
         // Down to the middle ball: the next pass fits and is whole again.
         for (int i = 0; i < parts.Count; i++)
             if (i != 13) blob.BlobObjectsLocations[i].radius = 0f;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.False(blob.overflowed);
         Assert.True(blob.triP > 0);
         Assert.Equal(BlobFixture.FullScan(blob).triangles * 3, blob.triP);
@@ -251,11 +259,12 @@ public class MCBlobPassTests
     [MemberData(nameof(TopUvs))]
     public void Texture_coordinates_come_from_the_normal_carried_by_the_full_object_transform(string name, Vector3 position, Vector3 euler, Vector2 expected)
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.15f));
         blob.transform.position = position;
         blob.transform.eulerAngles = euler;
-        rt.Frame(1f / 60);
+        game.Frame();
 
         var mesh = BlobFixture.MeshOf(blob);
         int top = 0;
@@ -269,9 +278,10 @@ public class MCBlobPassTests
     [Fact]
     public void Passes_stay_correct_when_the_pass_number_wraps()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
-        rt.Frame(1f / 60);
+        game.Frame();
         var expected = BlobFixture.MeshOf(blob).triangles.ToArray();
         var part = blob.BlobObjectsLocations[0].transform;
         var home = part.localPosition;
@@ -285,7 +295,7 @@ public class MCBlobPassTests
         {
             // Away and back, so every frame runs a pass (an unchanged body is not meshed again).
             part.localPosition = f % 2 == 0 ? home + new Vector3(0.01f, 0f, 0f) : home;
-            rt.Frame(1f / 60);
+            game.Frame();
             if (f % 2 == 1) Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
             int seed = blob.getCube(18, 15, 15); // the first blob's centre cell, where its seed search starts
             Assert.Equal(blob.pctr, blob.cube(seed).cntr);
@@ -299,15 +309,16 @@ public class MCBlobPassTests
     [Fact]
     public void A_body_whose_inputs_are_unchanged_is_not_meshed_again_and_any_change_remeshes_it()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
-        rt.Frame(1f / 60);
+        game.Frame();
         var mesh = BlobFixture.MeshOf(blob);
         int pass = blob.pctr, version = mesh.version;
         var triangles = mesh.triangles.ToArray();
         var uv = mesh.uv.ToArray();
 
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.Equal(pass, blob.pctr);
         Assert.Equal(version, mesh.version);
         Assert.Equal(triangles, mesh.triangles);
@@ -325,12 +336,12 @@ public class MCBlobPassTests
         foreach (var (what, change) in changes)
         {
             change();
-            rt.Frame(1f / 60);
+            game.Frame();
             Assert.True(blob.pctr == pass + 1, what);
             Assert.True(mesh.version > version, what);
             pass = blob.pctr;
             version = mesh.version;
-            rt.Frame(1f / 60);
+            game.Frame();
             Assert.True(blob.pctr == pass && mesh.version == version, what + ": meshed again unchanged");
         }
         // Turning the object changes only the texture coordinates; the last change put the triangles back.

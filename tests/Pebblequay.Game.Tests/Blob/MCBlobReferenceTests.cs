@@ -25,7 +25,8 @@ public class MCBlobReferenceTests
     [MemberData(nameof(Bodies))]
     public void The_mesh_is_bit_for_bit_the_plain_meshers(string name, (Vector3, float)[] parts, int nx, int ny, int nz, float iso)
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, parts);
         blob.isoLevel = iso;
         if (nx != 30 || ny != 30 || nz != 30)
@@ -46,7 +47,7 @@ public class MCBlobReferenceTests
             var colliders = blob.BlobObjectsLocations;
             var step = pass == 3 ? new Vector3(-0.16f, 0.15f, -0.17f) : new Vector3(0.013f, -0.007f, 0.011f);
             colliders[pass % colliders.Count].transform.localPosition += step;
-            rt.Frame(1f / 60);
+            game.Frame();
             Assert.False(blob.overflowed, name);
 
             var records = colliders.Select(c => new Vector4(c.transform.localPosition, c.radius * c.transform.localScale.X * 2f)).ToArray();

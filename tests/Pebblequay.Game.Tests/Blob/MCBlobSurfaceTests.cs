@@ -16,9 +16,10 @@ public class MCBlobSurfaceTests
     [MemberData(nameof(ClosedBodies))]
     public void A_body_inside_the_lattice_is_one_closed_outward_facing_surface(string name, (Vector3, float)[] parts)
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, parts);
-        rt.Frame(1f / 60);
+        game.Frame();
 
         var mesh = BlobFixture.MeshOf(blob);
         var tris = BlobFixture.LiveTriangles(mesh);
@@ -55,9 +56,10 @@ public class MCBlobSurfaceTests
     [Fact]
     public void A_second_overlapping_blob_searches_down_only_until_it_meets_the_first_walk()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (new Vector3(-0.1f, 0f, 0f), 0.1f), (new Vector3(0.1f, 0f, 0f), 0.1f));
-        rt.Frame(1f / 60);
+        game.Frame();
 
         // Second blob's seed column: x = (0.1 + 0.5) * 30 = 18, y = z = 15. Its centre cell lies deep inside and is
         // not touched by the first walk, so the search visits it, then goes down and stops at the first visited
@@ -84,9 +86,10 @@ public class MCBlobSurfaceTests
     [MemberData(nameof(SeedSearches))]
     public void A_surface_is_found_only_from_a_seed_search_that_reaches_it(string name, (Vector3, float)[] parts, bool found)
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, parts);
-        rt.Frame(1f / 60);
+        game.Frame();
 
         Assert.True(BlobFixture.FullScan(blob).triangles > 0, $"{name}: the field has a surface in the lattice");
         Assert.Equal(found, blob.triP > 0);
@@ -95,10 +98,11 @@ public class MCBlobSurfaceTests
     [Fact]
     public void A_blob_centred_outside_the_lattice_still_shapes_the_surface_reached_from_another()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var alone = BlobFixture.Build(rt, (new Vector3(0.15f, 0f, 0f), 0.1f));
         var joined = BlobFixture.Build(rt, (new Vector3(0.15f, 0f, 0f), 0.1f), (new Vector3(0.6f, 0f, 0f), 0.15f));
-        rt.Frame(1f / 60);
+        game.Frame();
 
         static float MaxX(MCBlob b) => BlobFixture.MeshOf(b).vertices.Take(b.vertP).Max(v => v.X);
         Assert.True(MaxX(joined) > MaxX(alone) + 2 * cell, $"{MaxX(joined)} vs {MaxX(alone)}");
@@ -115,10 +119,11 @@ public class MCBlobSurfaceTests
     public void The_body_radius_follows_the_iso_level(float iso)
     {
         // One blob of strength s: the field s / d equals iso at d = s / iso.
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.3f));
         blob.isoLevel = iso;
-        rt.Frame(1f / 60);
+        game.Frame();
 
         float expected = 0.6f / iso;
         var v = BlobFixture.MeshOf(blob).vertices;
@@ -132,13 +137,14 @@ public class MCBlobSurfaceTests
     [InlineData(-1f)]
     public void At_an_iso_level_of_zero_or_below_every_point_is_inside_and_there_is_no_surface(float iso)
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (Vector3.Zero, 0.3f));
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.True(blob.triP > 0);
 
         blob.isoLevel = iso;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.Equal(0, blob.triP);
         Assert.Equal(0, blob.vertP);
         Assert.All(BlobFixture.MeshOf(blob).triangles, t => Assert.Equal(0, t));
@@ -148,19 +154,20 @@ public class MCBlobSurfaceTests
     public void A_lattice_point_exactly_at_the_iso_level_counts_as_outside()
     {
         // A small blob just off lattice point (15, 15, 15): that point has the highest field of the lattice.
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, (new Vector3(0.004f, 0.003f, 0.002f), 0.05f));
         blob.isoLevel = 1f;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.True(blob.triP > 0);
         float peak = blob.point(blob.getPoint(15, 15, 15)).i();
 
         blob.isoLevel = peak;
-        rt.Frame(1f / 60);
+        game.Frame();
         Assert.Equal(0, blob.triP);
 
         blob.isoLevel = MathF.BitDecrement(peak);
-        rt.Frame(1f / 60);
+        game.Frame();
         // Only the peak is inside: a small closed shell around it, one triangle in each of its eight cells.
         Assert.Equal(8 * 3, blob.triP);
         Assert.Equal(6, blob.vertP);

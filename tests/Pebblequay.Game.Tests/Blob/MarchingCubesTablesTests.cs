@@ -34,7 +34,8 @@ public class MarchingCubesTablesTests
     [Fact]
     public void BlobData_is_reachable_once_created_and_exposes_the_same_tables()
     {
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var data = rt.Construct(() => new GameObject("BlobData").AddComponent<BlobData>());
 
         Assert.Same(data, BlobData.instance);
