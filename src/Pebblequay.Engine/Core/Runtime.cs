@@ -16,6 +16,9 @@ namespace Pebblequay.Engine.Core;
 /// <item>drawing (the host's callback);</item>
 /// <item>end of frame: destroys that are due, the preference store's commit, a scene load.</item>
 /// </list>
+/// The runtime is the frame loop over its parts: the objects and their components' lives (<see cref="ObjectLifecycle"/>,
+/// with the phase lists each step walks), the scenes (<see cref="SceneLoader"/>), sequences, physics, sound and the
+/// store; here are only the order of a frame, the application calls and what an exception from a component does.
 /// Only one runtime is current at a time (the static facades such as <see cref="Time"/> reach it).
 /// </summary>
 public sealed partial class Runtime : IDisposable
