@@ -13,17 +13,16 @@ public class PauseMenuTests
         public override void OpenUrl(string url) => opened.Add(url);
     }
 
-    private sealed class MenuRig : IDisposable
+    private sealed class MenuRig : TestRuntime
     {
         public const int Width = 1280, Height = 720;
-        public readonly LinkPlatform platform = new();
-        public readonly Runtime rt;
         public readonly PauseMenu menu;
 
+        public LinkPlatform platform => (LinkPlatform)rt.platform;
+
         /// <param name="stored">Writes to the store before the game starts, as an earlier run would have.</param>
-        public MenuRig(bool withMail = false, Action? stored = null)
+        public MenuRig(bool withMail = false, Action? stored = null) : base(platform: new LinkPlatform(), frameTime: 1f / 60f)
         {
-            rt = new Runtime(1, new PreferenceStore(), platform) { rethrowExceptions = true };
             stored?.Invoke();
             GameScenes.Register(rt);
             rt.RegisterScene("PauseRig", 990, () =>
@@ -46,7 +45,7 @@ public class PauseMenuTests
             foreach (var k in taps) InputFeed.SetKey(k, false, tapped: true);
             InputFeed.AddTypedText(typed);
             EventSystem.Process(rt, Width, Height);
-            rt.Frame(1f / 60f);
+            base.Frame();
         }
 
         public void Tap(params KeyCode[] keys) => Frame(taps: keys);
@@ -72,7 +71,6 @@ public class PauseMenuTests
 
         public static Text TextNamed(string name) => Object.FindObjectsOfType<Text>(includeInactive: true).Single(t => t.gameObject.name == name);
 
-        public void Dispose() => rt.Dispose();
     }
 
     [Fact]
