@@ -64,7 +64,8 @@ public class MCBlobReferenceTests
     public void A_lattice_resized_between_passes_meshes_as_the_plain_mesher_does()
     {
         // What a pass plans for the next (the box it samples) belongs to the lattice it was planned on.
-        using var rt = new Runtime(0) { rethrowExceptions = true };
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var rt = game.rt;
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
         var mesh = BlobFixture.MeshOf(blob);
         foreach (var (nx, ny, nz) in new[] { (30, 30, 30), (20, 20, 20), (64, 64, 64), (37, 23, 29) })
@@ -76,7 +77,7 @@ public class MCBlobReferenceTests
             for (int pass = 0; pass < 2; pass++)
             {
                 blob.BlobObjectsLocations[pass].transform.localPosition += new Vector3(0.01f, 0f, -0.01f);
-                rt.Frame(1f / 60);
+                game.Frame();
                 var records = blob.BlobObjectsLocations.Select(c => new Vector4(c.transform.localPosition, c.radius * c.transform.localScale.X * 2f)).ToArray();
                 var (v, n, uv, t) = new ReferenceMesher(nx, ny, nz, records, blob.isoLevel).Mesh(blob.transform.localToWorldMatrix);
                 Assert.Contains(t, i => i != 0);
