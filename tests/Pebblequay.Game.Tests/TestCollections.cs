@@ -3,3 +3,4 @@
 // as separate processes (and reads what they print and save) names a collection of its own with
 // [Collection(nameof(ItsClass))], and runs beside that collection and beside the other such classes.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+// The sound recording's collection runs alone, after all the others.

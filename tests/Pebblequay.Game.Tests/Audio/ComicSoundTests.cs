@@ -43,9 +43,9 @@ public sealed class ComicSoundTests
         using var g = new GameRuntime();
         GameScenes.Register(g.rt);
         g.rt.LoadSceneNow(GameScenes.BootScene);
-        for (int i = 0; i < 10 / 0.02 && g.rt.activeSceneName != StoryComics.StartName; i++) g.rt.Frame(0.02f);
+        g.FramesUntil(() => g.rt.activeSceneName == StoryComics.StartName, 500);
         var (changes, pages) = PlayComic(g, StoryComics.StartName, skip: false);
-        for (int i = 0; i < 10 / 0.02 && g.rt.activeSceneName != GameScenes.Map1; i++) g.rt.Frame(0.02f);
+        g.FramesUntil(() => g.rt.activeSceneName == GameScenes.Map1, 500);
         g.Frames(5);
         Assert.Equal([Cues.ThemeComics, Cues.ThemeMap1], Music(g));
         AssertPageTurns(g, changes, pages);
@@ -65,7 +65,7 @@ public sealed class ComicSoundTests
         g.Frames(5);
         Assert.Equal(MapSoundscape.ForLevel(GameScenes.MapNames.Length).theme, g.rt.audio.currentMusic);
         Object.FindObjectOfType<LevelManager>()!.CompleteLevel();
-        for (int i = 0; i < 20 / 0.02 && g.rt.activeSceneName != StoryComics.EndName; i++) g.rt.Frame(0.02f);
+        g.FramesUntil(() => g.rt.activeSceneName == StoryComics.EndName, 1000);
         var (changes, pages) = PlayComic(g, StoryComics.EndName, skip: true);
         Assert.Equal([MapSoundscape.ForLevel(GameScenes.MapNames.Length).theme, Cues.ThemeComics], Music(g));
         Assert.Empty(g.rt.audio.currentBeds);

@@ -14,6 +14,7 @@ namespace Pebblequay.Game.Tests.Smoke;
 /// the reason, where no X display or no audio server can be had. PEBBLEQUAY_RECORD_SECONDS sets the game time (45 s
 /// unless told). The window has an X server of its own, as a window opened beside it would take its focus.
 /// </summary>
+[Collection(nameof(SoundRecordingTests))]
 public sealed class SoundRecordingTests(PrivateDisplayServer x, SoundServer pulse, ITestOutputHelper output)
     : IClassFixture<PrivateDisplayServer>, IClassFixture<SoundServer>, IDisposable
 {
@@ -155,3 +156,7 @@ public sealed class SoundRecordingTests(PrivateDisplayServer x, SoundServer puls
         return best / 100.0;
     }
 }
+
+/// <summary>The recording runs alone once every other test is done: a sound server starved by a busy machine falls behind.</summary>
+[CollectionDefinition(nameof(SoundRecordingTests), DisableParallelization = true)]
+public sealed class SoundRecordingAlone;
