@@ -265,24 +265,24 @@ public class TriggerNeighbourTests
             var b = PhysicsWorld.Block("block", new Vector3(5f, 0f, 0f), Vector3.One);
             return (p, p.AddComponent<ContactLog>(), b);
         });
-        w.Step(3);
+        w.Frames(3);
         Assert.Equal(0, log.Count("enter"));
 
         block.transform.position = new Vector3(0.9f, 0f, 0f); // static, moved by code next to the probe
-        w.Step(2);
+        w.Frames(2);
         Assert.Equal(1, log.Count("enter", "block"));
         Assert.Equal(2, log.Count("stay", "block"));
 
         block.GetComponent<BoxCollider>()!.size = new Vector3(0.2f, 0.2f, 0.2f); // now 0.8 from the probe's centre
-        w.Step(2);
+        w.Frames(2);
         Assert.Equal(1, log.Count("exit", "block"));
 
         block.GetComponent<BoxCollider>()!.size = Vector3.One;
-        w.Step();
+        w.Frames(1);
         Assert.Equal(2, log.Count("enter", "block"));
 
         Object.Destroy(block);
-        w.Step(2);
+        w.Frames(2);
         Assert.Equal(2, log.Count("exit", "block"));
         Assert.Null(log.OrderFault());
     }
@@ -302,12 +302,12 @@ public class TriggerNeighbourTests
         for (int i = 0; i < 100; i++)
         {
             probe.transform.position = new Vector3(-25f + i * 0.5f, 0.3f, -25f + i * 0.45f);
-            w.Step();
+            w.Frames(1);
         }
         Assert.Equal(1, log.Count("enter", "MeshGround"));
         Assert.Equal(100, log.Count("stay", "MeshGround"));
         probe.transform.position = new Vector3(0f, 3f, 0f);
-        w.Step();
+        w.Frames(1);
         Assert.Equal(1, log.Count("exit", "MeshGround"));
     }
 }
