@@ -98,7 +98,6 @@ public static class WindowHost
             while (true)
             {
                 bool closing = Raylib.WindowShouldClose();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 // Only a change counts: a window that never had focus (a bare X server) is not "losing" it. With the
                 // autopilot playing nobody sits at the window: on a bare X server its focus comes and goes (another
                 // window opening takes it), and an unattended run plays on, heard, rather than pausing for good.
@@ -120,6 +119,9 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 // With the autopilot playing, its hands are the only input (GameSession.Frame feeds them).
                 if (session.autopilot is null) HudHost.BeginFrame(runtime, width, height);
+                // From raylib's queue of presses, which keeps a tap shorter than a frame (the key's state misses it).
+                if (session.autopilot is null ? HudInput.WasTapped(KeyboardKey.F11) : Raylib.IsKeyPressed(KeyboardKey.F11))
+                    Raylib.ToggleBorderlessWindowed();
                 session.Frame(dt);
                 bool stopping = closing || session.ShouldStop;
 

@@ -9,6 +9,9 @@ internal static class HudInput
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private static readonly HashSet<KeyboardKey> tapped = new();
 
+    /// <summary>Whether the key was pressed during the frame the last <see cref="Feed"/> read, however briefly.</summary>
+    public static bool WasTapped(KeyboardKey key) => tapped.Contains(key);
+
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
         var list = new List<(KeyCode, KeyboardKey)>();
