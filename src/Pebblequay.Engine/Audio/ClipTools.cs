@@ -129,25 +129,7 @@ public static class ClipTools
             double power = sum / w;
             need[i] = power > ceilingPower ? (float)Math.Sqrt(ceilingPower / power) : 1f;
         }
-        int ahead = SoundClip.SampleRate / 50;
-        float release = 1f - MathF.Exp(-1f / (0.15f * SoundClip.SampleRate));
-        var gain = new float[n];
-        int laps = loop ? 2 : 1;
-        float g = 1f;
-        for (int lap = 0; lap < laps; lap++)
-            for (int i = n - 1; i >= 0; i--)
-            {
-                g = MathF.Min(need[i], g + (1f - g) / ahead);
-                gain[i] = lap == 0 ? g : MathF.Min(gain[i], g);
-            }
-        g = 1f;
-        for (int lap = 0; lap < laps; lap++)
-            for (int i = 0; i < n; i++)
-            {
-                g = MathF.Min(gain[i], g + (1f - g) * release);
-                gain[i] = g;
-            }
-        for (int i = 0; i < n; i++) s[i] *= gain[i];
+        ApplyGain(s, need, SoundClip.SampleRate / 50, 0.15f, loop);
 
         static double Wrapped(double[] prefix, int a, int b, int n)
         {
@@ -174,10 +156,19 @@ public static class ClipTools
             float a = MathF.Abs(s[i]);
             need[i] = a > ceiling ? ceiling / a : 1f;
         }
-        int ahead = SoundClip.SampleRate / 500;
-        float release = 1f - MathF.Exp(-1f / (0.06f * SoundClip.SampleRate));
+        ApplyGain(s, need, SoundClip.SampleRate / 500, 0.06f, loop);
+    }
+
+    /// <summary>
+    /// Multiplies the sound by a gain that never exceeds <paramref name="need"/>: a backward pass spreads each dip
+    /// <paramref name="ahead"/> samples ahead of where it is needed, a forward pass lets it recover over
+    /// <paramref name="releaseSeconds"/>. A loop takes each pass twice round, so its ends agree.
+    /// </summary>
+    private static void ApplyGain(float[] s, float[] need, int ahead, float releaseSeconds, bool loop)
+    {
+        int n = s.Length;
+        float release = 1f - MathF.Exp(-1f / (releaseSeconds * SoundClip.SampleRate));
         var gain = new float[n];
-        // Backward pass spreads each dip ahead of its peak; forward pass lets it recover slowly.
         int laps = loop ? 2 : 1;
         float g = 1f;
         for (int lap = 0; lap < laps; lap++)

@@ -60,15 +60,7 @@ public static class StoryComics
     /// <summary>A comic scene of <paramref name="pages"/>, storing <paramref name="saveKey"/> and going back to the start scene when it ends.</summary>
     public static ComicsManager Build(string name, string saveKey, string captions, IReadOnlyList<Page> pages)
     {
-
-        var sun = S.Lighting();
-        var stage = S.NewStage();
-        foreach (var page in pages)
-        {
-            S.NextSet(stage);
-            page.set(stage);
-        }
-        Stage(sun, stage);
+        var stage = Stage(pages);
         var comics = Ui(name);
         comics.saveKey = saveKey;
         comics.conflictScene = StartScene.Name;
@@ -80,15 +72,8 @@ public static class StoryComics
         return comics;
     }
 
-    private static void Stage(Light sun, S.Stage stage)
-    {
-        var director = new GameObject("ComicsStage").AddComponent<ComicsStage>();
-        director.sun = sun;
-        director.shots = [.. stage.shots];
-    }
-
-    /// <summary>Every page's picture in a grid of three columns on a dark board.</summary>
-    public static void BuildSheet(IReadOnlyList<Page> pages)
+    /// <summary>The lit stage with one set and shot per page, and the director that lights each shot in turn.</summary>
+    private static S.Stage Stage(IReadOnlyList<Page> pages)
     {
         var sun = S.Lighting();
         var stage = S.NewStage();
@@ -97,7 +82,16 @@ public static class StoryComics
             S.NextSet(stage);
             page.set(stage);
         }
-        Stage(sun, stage);
+        var director = new GameObject("ComicsStage").AddComponent<ComicsStage>();
+        director.sun = sun;
+        director.shots = [.. stage.shots];
+        return stage;
+    }
+
+    /// <summary>Every page's picture in a grid of three columns on a dark board.</summary>
+    public static void BuildSheet(IReadOnlyList<Page> pages)
+    {
+        var stage = Stage(pages);
         var canvas = Canvas.Create("ComicsSheet", ReferenceResolution, 0.5f);
         UiFactory.Panel(canvas.transform, "Board", Color.FromBytes(28, 30, 40), 0f, shadow: false).rectTransform.Stretch();
         int rows = (pages.Count + 2) / 3;
