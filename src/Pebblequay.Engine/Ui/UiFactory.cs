@@ -59,13 +59,21 @@ public static class UiFactory
         return img;
     }
 
-    /// <summary>A rounded button with a centred bold label (the label's object is named <paramref name="name"/> + "Text").</summary>
+    /// <summary>Room kept between a button's label and its left and right edges, so no text runs into the rounded corners.</summary>
+    public const float ButtonPadding = 12f;
+
+    /// <summary>
+    /// A rounded button with a centred bold label (the label's object is named <paramref name="name"/> + "Text"),
+    /// inset by <see cref="ButtonPadding"/> on the left and right.
+    /// </summary>
     public static Button Button(Transform parent, string name, string label, Color? color = null, float fontSize = 28f)
     {
         var bg = Panel(parent, name, color ?? Palette.primary, 18f);
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
-        Label(bg.transform, name + "Text", label, fontSize, TextAnchor.MiddleCenter, Palette.ink, bold: true);
+        var text = Label(bg.transform, name + "Text", label, fontSize, TextAnchor.MiddleCenter, Palette.ink, bold: true);
+        text.rectTransform.offsetMin = new Vector2(ButtonPadding, 0f);
+        text.rectTransform.offsetMax = new Vector2(-ButtonPadding, 0f);
         return b;
     }
 

@@ -172,13 +172,15 @@ public static class StoryComics
 
         // The skip control, top right.
         var skip = UiFactory.Button(root, SkipButton, "", Color.FromBytes(252, 248, 236), 26f);
-        skip.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(170f, 64f));
+        // Wide enough for the longest language's word ("Пропустить") between the padding and the arrow.
+        skip.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(196f, 64f));
         var skipImage = skip.GetComponent<Image>()!;
         skipImage.outlineColor = Color.FromBytes(30, 28, 36);
         skipImage.outlineWidth = 3f;
         var label = skip.transform.Find(SkipButton + "Text")!.GetComponent<Text>()!;
         label.gameObject.tag = "TextToTranslate";
-        label.rectTransform.offsetMax = new Vector2(-40f, 0f);
+        // The label stops short of the arrow (30 wide, 14 from the right edge) by the button's padding.
+        label.rectTransform.offsetMax = new Vector2(-(14f + 30f + UiFactory.ButtonPadding), 0f);
         UiFactory.Icon(skip.transform, "ComicsSkipArrow", Image.Icon.ArrowRight, UiFactory.Palette.ink)
             .rectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(30f, 30f));
         skip.onClick.AddListener(comics.SkipPage);

@@ -87,4 +87,121 @@ public class TextFitTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>The least room, in canvas units, between a button's label and the button's edges or its icons.</summary>
+    private const float ButtonPad = 10f;
+
+    /// <summary>
+    /// Where the lines of a text are drawn, in screen pixels at the reference screen: the union of their boxes, from
+    /// the first line's left to the widest line's right. Null for an empty text.
+    /// </summary>
+    internal static Rect? DrawnBox(Text t, IGlyphMetrics metrics)
+    {
+        if (t.text.Length == 0) return null;
+        var frame = t.rectTransform.ComputeFrame(RefWidth, RefHeight);
+        var box = frame.localRect;
+        float size = t.resizeTextForBestFit
+            ? TextLayout.BestFitSize(t.text, box.size, t.resizeTextMinSize, t.resizeTextMaxSize, t.wrap, t.lineSpacing, metrics)
+            : t.fontSize;
+        var lines = new List<TextLayout.Line>();
+        TextLayout.Break(t.text, size, box.size.X, t.wrap, metrics, lines);
+        float height = TextLayout.Height(lines.Count, size, t.lineSpacing, metrics);
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var l in lines)
+        {
+            if (l.width <= 0f) continue;
+            float x = box.min.X + TextLayout.LineLeft(t.alignment, box.size.X, l.width);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + l.width);
+        }
+        if (left > right) return null;
+        // Vertically the glyph boxes, from the top of the first line down.
+        float top = box.max.Y - TextLayout.FirstLineTop(t.alignment, box.size.Y, height);
+        var a = frame.ToScreen(new Vector2(left, top - height));
+        var b = frame.ToScreen(new Vector2(right, top));
+        return Rect.MinMax(a.X, a.Y, b.X, b.Y);
+    }
+
+    /// <summary>Room left and right of a button's drawn label, in the button's canvas units.</summary>
+    internal static (float left, float right) LabelRoom(Button button, Rect drawn)
+    {
+        var edge = button.rectTransform.ComputeFrame(RefWidth, RefHeight);
+        float unit = edge.uniformScale;
+        return ((drawn.xMin - edge.screenRect.xMin) / unit, (edge.screenRect.xMax - drawn.xMax) / unit);
+    }
+
+    [Fact]
+    public void TheButtonCheckSeesALabelTouchingItsEdge()
+    {
+        using var rt = new Runtime(seed: 1) { rethrowExceptions = true };
+        var root = RectTransform.Create("Canvas");
+        root.gameObject.AddComponent<Canvas>();
+        var b = UiFactory.Button(root, "Probe", "Пропустить", null, 26f);
+        var label = b.GetComponentInChildren<Text>()!;
+        // A label filling its button edge to edge, one line, in a button barely wider than the word.
+        label.rectTransform.Stretch();
+        label.wrap = false;
+        b.rectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 64f));
+        var (left, right) = LabelRoom(b, DrawnBox(label, Font.Value)!.Value);
+        Assert.True(left < ButtonPad && right < ButtonPad, $"{left} and {right}");
+        b.rectTransform.sizeDelta = new Vector2(260f, 64f);
+        (left, right) = LabelRoom(b, DrawnBox(label, Font.Value)!.Value);
+        Assert.True(left >= ButtonPad && right >= ButtonPad && MathF.Abs(left - right) < 1f, $"{left} and {right}");
+    }
+
+    /// <summary>
+    /// Every button's label, in every language, keeps <see cref="ButtonPad"/> from the button's left and right edges
+    /// and from any icon drawn on the button beside it, at the HUD's longest numbers.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void EveryButtonLabelKeepsRoomInsideItsButtonInEveryLanguage(string scene)
+    {
+        var faults = new List<string>();
+        for (int language = 0; language < 3; language++)
+        {
+            using var rt = new Runtime(seed: 1) { rethrowExceptions = true };
+            Prefs.SetInt(GameSettings.LanguageKey, language);
+            GameScenes.Register(rt);
+            rt.LoadSceneNow(scene);
+            for (int i = 0; i < 10; i++) rt.Frame(1f / 60f);
+            if (Object.FindObjectOfType<UI>() is { } ui)
+            {
+                ui.UpdateGunPanel(99999f, 99);
+                ui.UpdateBottlePanel(99999f, 99);
+                ui.UpdateIslandImprovePanel(false, 99999, 98);
+                ui.UpdateCleanerPanel(false, 9999.9f);
+                ui.UpdateFermCost(99999);
+                ui.UpdateBoatCostText(99999);
+            }
+            foreach (var button in Object.FindObjectsOfType<Button>(includeInactive: true))
+            {
+                if (button.transform is not RectTransform br || br.rootCanvas is null) continue;
+                var edge = br.ComputeFrame(RefWidth, RefHeight);
+                float unit = edge.uniformScale;
+                if (unit <= 0f) continue;
+                var icons = button.GetComponentsInChildren<Image>(includeInactive: false)
+                    .Where(i => i.shape == Image.Shape.Icon && i.gameObject.activeInHierarchy)
+                    .Select(i => i.rectTransform.ComputeFrame(RefWidth, RefHeight).screenRect).ToList();
+                foreach (var t in button.GetComponentsInChildren<Text>(includeInactive: true))
+                {
+                    // A text in a field of its own (an input field on a button) is not the button's label.
+                    if (t.GetComponentInParent<InputField>() is not null) continue;
+                    if (DrawnBox(t, Font.Value) is not { } drawn) continue;
+                    string who = $"{LanguageFiles.Suffixes[language]} {button.name} \"{t.text}\"";
+                    var (leftRoom, rightRoom) = LabelRoom(button, drawn);
+                    if (leftRoom < ButtonPad - 0.5f || rightRoom < ButtonPad - 0.5f)
+                        faults.Add($"{who}: {leftRoom:0.#} left and {rightRoom:0.#} right of the label");
+                    foreach (var icon in icons)
+                    {
+                        bool besideVertically = icon.yMin < drawn.yMax && icon.yMax > drawn.yMin;
+                        float gap = MathF.Max(icon.xMin - drawn.xMax, drawn.xMin - icon.xMax) / unit;
+                        if (besideVertically && gap < ButtonPad - 0.5f)
+                            faults.Add($"{who}: {gap:0.#} from an icon");
+                    }
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
