@@ -20,6 +20,22 @@ public class DemoSceneTests
     }
 
     [Theory]
+    [InlineData(TestMapScene.HudDemoName)]
+    [InlineData(TestMapScene.HudPenCardName)]
+    public void The_HUD_look_scenes_show_their_three_stacks_again_after_a_saved_run(string scene)
+    {
+        using var rt = Load(scene);
+        for (int i = 0; i < 5; i++) rt.Frame(1f / 60f);
+        // The quit of the first run saves what the look scene filled in; the next run loads it first.
+        Object.FindObjectOfType<PlayerController>()!.SavePlayer();
+        rt.LoadSceneNow(scene);
+        for (int i = 0; i < 5; i++) rt.Frame(1f / 60f);
+        var player = Object.FindObjectOfType<PlayerController>()!;
+        Assert.Equal([12, 4, 1], player.crystalValues.Select(c => c.count));
+        Assert.Equal(3, UI.instance.crystalPanels.Count);
+    }
+
+    [Theory]
     [InlineData(DemoScene.Name, LightShadows.Hard)]
     [InlineData(DemoScene.FastName, LightShadows.None)]
     public void The_demo_has_its_camera_sun_and_every_kind_of_surface(string scene, LightShadows shadows)

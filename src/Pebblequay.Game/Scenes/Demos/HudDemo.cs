@@ -3,7 +3,8 @@ namespace Pebblequay.Game.Scenes.Demos;
 /// <summary>
 /// Fills the HUD of "hud-demo" on start as a game in progress would have it: money, three crystal stacks of the
 /// three grades, a part-full bottle and the pet adoption panel open (or, in "hud-pen-card", a pen's control-stand card asking
-/// whether to empty the pen; in "hud-mechanic-card", the mechanic's card). Shows the layout; changes no saved state.
+/// whether to empty the pen; in "hud-mechanic-card", the mechanic's card). The player saves this state when the scene
+/// quits, so the stacks replace whatever the loaded record carried: a second run shows the same three rows, not six.
 /// </summary>
 public sealed class HudDemo : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class HudDemo : Behaviour
     {
         var ui = UI.instance;
         player.money = 1250.7f;
+        player.crystalValues.Clear();
         player.crystalValues.Add(new CrystalValue { colorCrystal = Color.FromBytes(255, 90, 110), costCrystal = 1f, typeCrystal = 0, count = 12 });
         player.crystalValues.Add(new CrystalValue { colorCrystal = Color.FromBytes(80, 200, 255), costCrystal = 5f, typeCrystal = 1, count = 4 });
         player.crystalValues.Add(new CrystalValue { colorCrystal = Color.FromBytes(190, 110, 255), costCrystal = 15f, typeCrystal = 2, count = 1 });
