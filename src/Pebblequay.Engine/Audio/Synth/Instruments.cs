@@ -61,21 +61,97 @@ public static class Instruments
     }
 
     /// <summary>
-    /// A small bell: a frequency-modulated tone whose brightness fades faster than its body. It dies away at
-    /// <paramref name="decay"/> per second and lasts until it is about 45 dB down.
+    /// A small bell: a frequency-modulated tone (carrier f, modulator 3.5 f) whose brightness fades faster than its
+    /// body. It dies away at <paramref name="decay"/> per second and lasts until it is about 45 dB down.
+    /// The tone is built from its sidebands one by one (sin(c + I sin m) is the sum over k of J_k(I) sin(c + k m)),
+    /// so a sideband that would land above <see cref="BellTopPartial"/> is simply left out: a high bell keeps its
+    /// sparkle without partials folding back under the half sample rate as a metallic whistle.
     /// </summary>
     public static float[] Bell(float f, float velocity, float decay = 2.2f)
     {
+        const float ratio = 3.5f, peakIndex = 2.2f;
+        const int control = 32;
         int n = (int)(5.2f / decay * Sr);
         var o = new float[n];
-        for (int i = 0; i < n; i++)
+        // Sidebands k = -K..K; past K the Bessel weights of an index of 2.2 are below 1e-5.
+        const int K = 9;
+        Span<double> freq = stackalloc double[2 * K + 1], gain = stackalloc double[2 * K + 1];
+        Span<double> re = stackalloc double[2 * K + 1], im = stackalloc double[2 * K + 1];
+        Span<double> cr = stackalloc double[2 * K + 1], ci = stackalloc double[2 * K + 1];
+        for (int k = -K; k <= K; k++)
         {
-            float t = i / Sr;
-            float index = 2.2f * MathF.Exp(-t * decay * 1.4f);
-            float a = MathF.Min(1f, t / 0.003f);
-            o[i] = a * velocity * MathF.Exp(-t * decay) * MathF.Sin(2f * MathF.PI * f * t + index * MathF.Sin(2f * MathF.PI * f * 3.5f * t));
+            int j = k + K;
+            freq[j] = f * (1.0 + ratio * k);
+            // A negative frequency is the same partial with its sign turned: sin(-x) = -sin(x).
+            gain[j] = BandGain(Math.Abs(freq[j]));
+            double w = 2 * Math.PI * freq[j] / Sr;
+            re[j] = 1; im[j] = 0;
+            cr[j] = Math.Cos(w); ci[j] = Math.Sin(w);
+        }
+        Span<double> weightNow = stackalloc double[2 * K + 1], weightNext = stackalloc double[2 * K + 1];
+        SidebandWeights(peakIndex, K, weightNow);
+        for (int block = 0; block < n; block += control)
+        {
+            int end = Math.Min(n, block + control);
+            float tNext = end / Sr;
+            SidebandWeights(peakIndex * MathF.Exp(-tNext * decay * 1.4f), K, weightNext);
+            for (int i = block; i < end; i++)
+            {
+                float t = i / Sr;
+                double u = (i - block) / (double)(end - block);
+                double sum = 0;
+                for (int j = 0; j < 2 * K + 1; j++)
+                {
+                    if (gain[j] > 0) sum += gain[j] * (weightNow[j] + (weightNext[j] - weightNow[j]) * u) * im[j];
+                    // Advance each sideband's phasor by one sample.
+                    double r = re[j] * cr[j] - im[j] * ci[j];
+                    im[j] = re[j] * ci[j] + im[j] * cr[j];
+                    re[j] = r;
+                }
+                float a = MathF.Min(1f, t / 0.003f);
+                o[i] = a * velocity * MathF.Exp(-t * decay) * (float)sum;
+            }
+            weightNext.CopyTo(weightNow);
+            // Keep the phasors on the unit circle over a long note.
+            for (int j = 0; j < 2 * K + 1; j++)
+            {
+                double m = 1.0 / Math.Sqrt(re[j] * re[j] + im[j] * im[j]);
+                re[j] *= m; im[j] *= m;
+            }
         }
         return Edge(o);
+    }
+
+    /// <summary>The highest partial a bell keeps, in Hz: full up to here, fading out over the next 2 kHz.</summary>
+    public const float BellTopPartial = 18000f;
+
+    private static double BandGain(double hz) => Math.Clamp((BellTopPartial + 2000.0 - hz) / 2000.0, 0.0, 1.0);
+
+    /// <summary>J_k(index) for k = -K..K, into <paramref name="into"/> (index k + K).</summary>
+    private static void SidebandWeights(float index, int K, Span<double> into)
+    {
+        for (int k = 0; k <= K; k++)
+        {
+            double j = BesselJ(k, index);
+            into[K + k] = j;
+            // J_-k = (-1)^k J_k
+            into[K - k] = (k & 1) == 0 ? j : -j;
+        }
+    }
+
+    /// <summary>The Bessel function of the first kind of whole order, by its power series (small arguments only).</summary>
+    internal static double BesselJ(int k, double x)
+    {
+        double half = x / 2, term = 1;
+        for (int i = 1; i <= k; i++) term *= half / i;
+        double sum = 0, q = half * half;
+        for (int m = 0; m < 30; m++)
+        {
+            sum += term;
+            term *= -q / ((m + 1) * (m + 1 + k));
+            if (Math.Abs(term) < 1e-14) break;
+        }
+        return sum;
     }
 
     /// <summary>A warm pad: three gently detuned saws through a low-pass, slow in and slow out.</summary>
