@@ -29,6 +29,12 @@ public static class StoryComics
     /// <summary>The caption panel's authored distance from the bottom edge (its centre); an upper caption sits as far below the top.</summary>
     public const float CaptionY = 92f;
 
+    /// <summary>
+    /// The skip control's width, wide enough for the longest language's word ("Пропустить") between the button's
+    /// padding and the arrow, and its distance from the top and right edges.
+    /// </summary>
+    private const float SkipWidth = 196f, SkipMargin = 24f;
+
     /// <summary>One page as authored: its caption's side, its seconds and the set its picture is drawn from.</summary>
     public sealed record Page(ComicsTextSide side, float seconds, Action<S.Stage> set);
 
@@ -133,11 +139,12 @@ public static class StoryComics
         caption.outlineWidth = 3f;
         caption.raycastTarget = false;
         var crt = caption.rectTransform;
-        // Clear of the skip control in the top right corner when it sits above the picture.
-        crt.anchorMin = new Vector2(0.16f, 0f);
-        crt.anchorMax = new Vector2(0.84f, 0f);
+        // Inset alike on both sides by the skip control's width and margins, so it stays clear of the control in
+        // the top right corner when it sits above the picture, on any shape of screen.
+        crt.anchorMin = new Vector2(0f, 0f);
+        crt.anchorMax = new Vector2(1f, 0f);
         crt.pivot = new Vector2(0.5f, 0.5f);
-        crt.sizeDelta = new Vector2(0f, 112f);
+        crt.sizeDelta = new Vector2(-2f * (SkipMargin + SkipWidth + 16f), 112f);
         crt.anchoredPosition = new Vector2(0f, CaptionY);
         var text = UiFactory.Label(caption.transform, "ComicsText", "", 30f, TextAnchor.MiddleCenter, UiFactory.Palette.ink);
         text.rectTransform.Stretch(14f);
@@ -172,8 +179,7 @@ public static class StoryComics
 
         // The skip control, top right.
         var skip = UiFactory.Button(root, SkipButton, "", Color.FromBytes(252, 248, 236), 26f);
-        // Wide enough for the longest language's word ("Пропустить") between the padding and the arrow.
-        skip.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(196f, 64f));
+        skip.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-SkipMargin, -SkipMargin), new Vector2(SkipWidth, 64f));
         var skipImage = skip.GetComponent<Image>()!;
         skipImage.outlineColor = Color.FromBytes(30, 28, 36);
         skipImage.outlineWidth = 3f;
