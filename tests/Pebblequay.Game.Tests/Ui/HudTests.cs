@@ -172,6 +172,31 @@ public class HudTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
+    public void TheOpenLorePanelIsDrawnOverTheHintsAndTheOtherPanels(int width, int height)
+    {
+        using var g = new GameRuntime();
+        var w = BuildHud(g, "Map1Lore1");
+        var ui = w.ui;
+        // Everything a player standing at a lore table may have up at once.
+        w.firstStepsHint.SetActive(true);
+        ui.handTutor!.SetActive(true);
+        ui.readHistoryTable.SetActive(true);
+        ui.SetActiveHistory(0);
+        var items = new List<UiDrawItem>();
+        UiDrawList.Build(g.rt, width, height, items);
+        var lore = ui.historyPanel.transform;
+        bool InLore(UiDrawItem it) => it.component.transform.IsChildOf(lore);
+        int last = items.FindLastIndex(InLore);
+        Assert.True(last >= 0);
+        var area = ((RectTransform)lore).GetScreenRect(width, height);
+        var over = items.Skip(last + 1).Where(it => !InLore(it) && it.canvas == ui.historyPanel.GetComponentInParent<Canvas>()
+            && it.screenRect.xMin < area.xMax && it.screenRect.xMax > area.xMin && it.screenRect.yMin < area.yMax && it.screenRect.yMax > area.yMin);
+        Assert.Empty(over.Select(it => it.component.name));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
     [InlineData(1080, 2400)]
     [InlineData(1920, 1080)]
     public void EveryPanelFitsTheScreenAndTheCornerGroupsNeverOverlap(int width, int height)

@@ -47,11 +47,12 @@ public static class HudBuilder
 
         BuildStationPanels(root, ui, w);
         BuildPourButtons(root, ui, w);
-        BuildHistory(root, ui, w, loreKeys);
         BuildRatePanel(root, ui, w);
         BuildHandTutor(root, ui);
         BuildFirstSteps(root, w);
         BuildGuardViewCaption(root, ui);
+        // Last, so that an open lore page is drawn over the hints at the top of a wide screen.
+        BuildHistory(root, ui, w, loreKeys);
         return w;
     }
 
