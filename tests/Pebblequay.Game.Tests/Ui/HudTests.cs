@@ -170,6 +170,34 @@ public class HudTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void NoStationCardShowsALabelThatItsLevelLineRepeats(int language)
+    {
+        using var g = new GameRuntime();
+        Prefs.SetInt(GameSettings.LanguageKey, language);
+        var w = g.Build(() =>
+        {
+            LanguageManager.Create();
+            return HudBuilder.Build([]);
+        });
+        g.Frames(1);
+        var ui = w.ui;
+        ui.UpdateGunPanel(30f, 2);
+        ui.UpdateBottlePanel(24f, 3);
+        ui.UpdateIslandImprovePanel(false, 60, 0);
+        foreach (var card in new[] { ui.modernizePanel, ui.islandImprovePanel })
+        {
+            card.SetActive(true);
+            var shown = card.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0).Select(t => t.text).ToList();
+            // A label whose words start another line of the same card ("Level" over "Level 1") says it twice.
+            var twice = shown.Where(a => shown.Any(b => b != a && b.StartsWith(a, StringComparison.Ordinal))).ToList();
+            Assert.True(twice.Count == 0, $"{card.name}: {string.Join(", ", twice)} in {string.Join(" | ", shown)}");
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
     public void TheOpenLorePanelIsDrawnOverTheHintsAndTheOtherPanels(int width, int height)

@@ -222,6 +222,8 @@ public static class HudBuilder
         ui.levelText.color = UiFactory.Palette.mutedInk;
         ui.levelIslandText = Caption(ib, "LevelIslandText", left, new Vector2(0f, -10f), new Vector2(270f, 44f), 32f, bold: true);
         (w.islandImproveButton, ui.costIslandImproveText) = PriceButton(ib, "IslandImproveButton", right, new Vector2(0f, -10f), new Vector2(220f, 64f));
+        // As at the mechanic, the label only lends its word to the level line ("Level 1").
+        ui.levelText.gameObject.SetActive(false);
 
         var (pet, pb) = StationCard(root, "TakePetPanel");
         ui.takePetPanel = pet;
