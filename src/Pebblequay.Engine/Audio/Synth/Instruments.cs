@@ -75,35 +75,46 @@ public static class Instruments
         var o = new float[n];
         // Sidebands k = -K..K; past K the Bessel weights of an index of 2.2 are below 1e-5.
         const int K = 9;
-        Span<double> freq = stackalloc double[2 * K + 1], gain = stackalloc double[2 * K + 1];
+        // Only the sidebands the bell keeps are worked out, each with its gain and its phasor (re, im) turning by (cr, ci).
+        Span<int> live = stackalloc int[2 * K + 1];
+        Span<double> gain = stackalloc double[2 * K + 1];
         Span<double> re = stackalloc double[2 * K + 1], im = stackalloc double[2 * K + 1];
         Span<double> cr = stackalloc double[2 * K + 1], ci = stackalloc double[2 * K + 1];
+        int count = 0;
         for (int k = -K; k <= K; k++)
         {
-            int j = k + K;
-            freq[j] = f * (1.0 + ratio * k);
+            double hz = f * (1.0 + ratio * k);
             // A negative frequency is the same partial with its sign turned: sin(-x) = -sin(x).
-            gain[j] = BandGain(Math.Abs(freq[j]));
-            double w = 2 * Math.PI * freq[j] / Sr;
-            re[j] = 1; im[j] = 0;
-            cr[j] = Math.Cos(w); ci[j] = Math.Sin(w);
+            double g = BandGain(Math.Abs(hz));
+            if (g <= 0) continue;
+            double w = 2 * Math.PI * hz / Sr;
+            live[count] = k + K;
+            gain[count] = g;
+            re[count] = 1;
+            im[count] = 0;
+            cr[count] = Math.Cos(w);
+            ci[count] = Math.Sin(w);
+            count++;
         }
+        Span<double> all = stackalloc double[2 * K + 1];
         Span<double> weightNow = stackalloc double[2 * K + 1], weightNext = stackalloc double[2 * K + 1];
-        SidebandWeights(peakIndex, K, weightNow);
+        SidebandWeights(peakIndex, K, all);
+        for (int j = 0; j < count; j++) weightNow[j] = gain[j] * all[live[j]];
         for (int block = 0; block < n; block += control)
         {
             int end = Math.Min(n, block + control);
             float tNext = end / Sr;
-            SidebandWeights(peakIndex * MathF.Exp(-tNext * decay * 1.4f), K, weightNext);
+            SidebandWeights(peakIndex * MathF.Exp(-tNext * decay * 1.4f), K, all);
+            for (int j = 0; j < count; j++) weightNext[j] = gain[j] * all[live[j]];
             for (int i = block; i < end; i++)
             {
                 float t = i / Sr;
                 double u = (i - block) / (double)(end - block);
                 double sum = 0;
-                for (int j = 0; j < 2 * K + 1; j++)
+                for (int j = 0; j < count; j++)
                 {
-                    if (gain[j] > 0) sum += gain[j] * (weightNow[j] + (weightNext[j] - weightNow[j]) * u) * im[j];
-                    // Advance each sideband's phasor by one sample.
+                    sum += (weightNow[j] + (weightNext[j] - weightNow[j]) * u) * im[j];
+                    // Advance the sideband's phasor by one sample.
                     double r = re[j] * cr[j] - im[j] * ci[j];
                     im[j] = re[j] * ci[j] + im[j] * cr[j];
                     re[j] = r;
@@ -111,12 +122,13 @@ public static class Instruments
                 float a = MathF.Min(1f, t / 0.003f);
                 o[i] = a * velocity * MathF.Exp(-t * decay) * (float)sum;
             }
-            weightNext.CopyTo(weightNow);
+            weightNext[..count].CopyTo(weightNow);
             // Keep the phasors on the unit circle over a long note.
-            for (int j = 0; j < 2 * K + 1; j++)
+            for (int j = 0; j < count; j++)
             {
                 double m = 1.0 / Math.Sqrt(re[j] * re[j] + im[j] * im[j]);
-                re[j] *= m; im[j] *= m;
+                re[j] *= m;
+                im[j] *= m;
             }
         }
         return Edge(o);
