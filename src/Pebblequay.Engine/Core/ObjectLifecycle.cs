@@ -17,6 +17,9 @@ internal sealed class ObjectLifecycle
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Component> pendingCreation = new(64);
     private int batchDepth;
+
+    /// <summary>Moves on whenever a component is added to or removed from any object (the physics keeps who hears contacts by it).</summary>
+    internal int componentsVersion;
     private readonly List<(Object obj, double at)> destroyQueue = new(64);
 
     public ObjectLifecycle(Runtime runtime) => this.runtime = runtime;
@@ -116,6 +119,7 @@ internal sealed class ObjectLifecycle
 
     public void ComponentAdded(Component c)
     {
+        componentsVersion++;
         if (batchDepth > 0)
         {
             pendingCreation.Add(c);
@@ -345,6 +349,7 @@ internal sealed class ObjectLifecycle
             case Component c:
                 DestroyComponent(c);
                 c.gameObject.components.Remove(c);
+                componentsVersion++;
                 break;
         }
     }

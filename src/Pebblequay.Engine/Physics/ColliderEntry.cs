@@ -44,11 +44,13 @@ internal sealed class ColliderEntry
     public bool inGrid;
     public JBoundingBox gridBox;
     public int cellX, cellZ, bucket, gridStamp;
+    /// <summary>Kept aside by the grid's last build (too large for a cell), not filed in <see cref="cellX"/>, <see cref="cellZ"/>.</summary>
+    public bool gridLarge;
     /// <summary>While in the grid, a sphere's or capsule's world centre and (a capsule's) half axis, as of the grid's last refresh.</summary>
     public Vector3 core, coreAxis;
 
     /// <summary>A listening trigger's static shapes near it: those whose boxes meet <see cref="nearBox"/>, found when the static world was at <see cref="nearEpoch"/>.</summary>
-    public List<IDynamicTreeProxy>? nearStatic;
+    public List<PhysicsScene.StaticShape>? nearStatic;
     public JBoundingBox nearBox;
     public int nearEpoch = -1;
 
@@ -58,9 +60,11 @@ internal sealed class ColliderEntry
     public int overlapStamp;
     public ColliderEntry? overlapBy;
 
-    private int receiverCountA = -1, receiverCountB = -1;
+    private int receiversVersion = -1;
+    private BodyEntry? receiversOwner;
     private GameObject? receiverBodyObject;
     private bool receives;
+    private Behaviour[] ownReceivers = [], bodyReceivers = [];
 
     public ColliderEntry(Collider collider) => this.collider = collider;
 
@@ -74,23 +78,49 @@ internal sealed class ColliderEntry
     }
 
     /// <summary>
-    /// Whether any behaviour on this collider's object or its body's object takes contact calls. Rechecked when
-    /// either object's component count changes, so pairs nobody listens to cost no test.
+    /// Whether any behaviour on this collider's object or its body's object takes contact calls. Looked for again
+    /// only when a component came or went anywhere in the runtime (<paramref name="componentsVersion"/> moved on) or
+    /// the collider changed bodies, so pairs nobody listens to cost no test and a step asks without touching objects.
     /// </summary>
-    public bool Receives()
+    public bool Receives(int componentsVersion)
     {
-        var go = collider.gameObject;
-        var bodyObject = BodyObject();
-        int a = go.components.Count;
-        int b = bodyObject is null ? -1 : bodyObject.components.Count;
-        if (a != receiverCountA || b != receiverCountB || bodyObject != receiverBodyObject)
-        {
-            receiverCountA = a;
-            receiverCountB = b;
-            receiverBodyObject = bodyObject;
-            receives = HasReceiver(go) || (bodyObject is not null && HasReceiver(bodyObject));
-        }
+        if (componentsVersion != receiversVersion || owner != receiversOwner) FindReceivers(componentsVersion);
         return receives;
+    }
+
+    /// <summary>
+    /// The behaviours of <paramref name="go"/> that take contact calls, in component order, when it is this
+    /// collider's object or its body's; null for another object (the caller looks through its components).
+    /// </summary>
+    public Behaviour[]? ReceiversOn(GameObject go, int componentsVersion)
+    {
+        Receives(componentsVersion);
+        if (go == collider.gameObject) return ownReceivers;
+        return go == receiverBodyObject ? bodyReceivers : null;
+    }
+
+    private void FindReceivers(int componentsVersion)
+    {
+        receiversVersion = componentsVersion;
+        receiversOwner = owner;
+        var bodyObject = BodyObject();
+        receiverBodyObject = bodyObject;
+        Collect(collider.gameObject, ref ownReceivers);
+        if (bodyObject is null) bodyReceivers = [];
+        else Collect(bodyObject, ref bodyReceivers);
+        receives = ownReceivers.Length > 0 || bodyReceivers.Length > 0;
+    }
+
+    private static void Collect(GameObject go, ref Behaviour[] into)
+    {
+        var list = go.components;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts)) n++;
+        if (into.Length != n) into = n == 0 ? [] : new Behaviour[n];
+        n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts)) into[n++] = b;
     }
 
     private static bool HasReceiver(GameObject go)

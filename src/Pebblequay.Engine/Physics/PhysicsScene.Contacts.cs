@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -15,7 +16,7 @@ internal sealed partial class PhysicsScene
     private readonly Stack<ContactPair> pairPool = new(256);
     private readonly List<ContactPair> pendingExits = new(64);
     private readonly List<ContactEvent> events = new(4096);
-    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private readonly List<ColliderEntry> nearby = new(64);
 
     private static readonly Action<Behaviour, Collider> TriggerEnterCall = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> TriggerStayCall = static (b, c) => b.OnTriggerStay(c);
@@ -50,16 +51,16 @@ internal sealed partial class PhysicsScene
             {
                 if (!t.inGrid) continue;
                 var box = t.gridBox;
-                candidates.Clear();
-                if (!t.owner!.isStatic) NearStatic(t, in box); // a static trigger (a pen's, a zone's) hears only what moves
-                shapeGrid.Query(in box, candidates);
+                nearby.Clear();
+                shapeGrid.Query(in box, nearby);
                 Consider(t, false);
+                if (!t.owner!.isStatic) ConsiderStatic(t, in box); // a static trigger (a pen's, a zone's) hears only what moves
             }
             else if (shapeGrid.triggers > 0)
             {
                 var box = t.shape.WorldBoundingBox;
-                candidates.Clear();
-                shapeGrid.Query(in box, candidates, triggersOnly: true);
+                nearby.Clear();
+                shapeGrid.Query(in box, nearby, triggersOnly: true);
                 Consider(t, true);
             }
         }
@@ -69,63 +70,68 @@ internal sealed partial class PhysicsScene
     private const float NearMargin = 0.5f;
 
     /// <summary>
-    /// Adds the static shapes (ground triangles, fences, rocks) whose boxes meet <paramref name="box"/>, from the
+    /// Tests the static shapes (ground triangles, fences, rocks) whose boxes meet <paramref name="box"/>, from the
     /// trigger's list of those near it; the list is gathered from the world's tree again when the trigger has left the
-    /// box it was gathered for, or a static shape came, went, changed or moved since.
+    /// box it was gathered for, or a static shape came, went, changed or moved since (so the boxes kept with it hold).
     /// </summary>
-    private void NearStatic(ColliderEntry t, in JBoundingBox box)
+    private void ConsiderStatic(ColliderEntry t, in JBoundingBox box)
     {
-        // Room enough from the start that a trigger wandering onto busier ground (a fence, a rock) grows nothing.
-        var near = t.nearStatic ??= new List<IDynamicTreeProxy>(64);
         if (t.nearEpoch != staticEpoch || !JBoundingBox.Contains(in t.nearBox, in box))
         {
             t.nearBox = new JBoundingBox(box.Min - new JVector(NearMargin), box.Max + new JVector(NearMargin));
             t.nearEpoch = staticEpoch;
+            // Room enough from the start that a trigger wandering onto busier ground (a fence, a rock) grows nothing.
+            var near = t.nearStatic ??= new List<StaticShape>(64);
             near.Clear();
             var sink = new StaticSink(near);
             world!.DynamicTree.Query(ref sink, in t.nearBox);
         }
-        for (int k = 0; k < near.Count; k++)
-            if (!JBoundingBox.Disjoint(near[k].WorldBoundingBox, box)) candidates.Add(near[k]);
-    }
-
-    /// <summary>Keeps the shapes of static colliders from a tree query.</summary>
-    private struct StaticSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item)
+        var list = CollectionsMarshal.AsSpan(t.nearStatic);
+        var owner = t.owner!;
+        bool sphere = t.geo.kind == ShapeKind.Sphere;
+        var center = t.core;
+        for (int k = 0; k < list.Length; k++)
         {
-            if (item is IColliderShape { entry.owner.isStatic: true }) list.Add(item);
+            ref readonly var s = ref list[k];
+            if (JBoundingBox.Disjoint(in s.box, in box)) continue;
+            var o = s.entry;
+            if (o.owner is null || o.owner == owner || o.empty) continue;
+            if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
+            if (sphere ? !ShapeTests.SphereAgainst(o, s.shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, s.shape)) continue;
+            o.overlapStamp = stepIndex;
+            o.overlapBy = t;
+            Touch(t, o, true);
         }
     }
 
-    private void Gather(DynamicTree tree, in JBoundingBox box)
+    /// <summary>A static shape near a listening trigger, with its collider and its box when it was gathered.</summary>
+    internal struct StaticShape
     {
-        candidates.Clear();
-        var sink = new ProxySink(candidates);
-        tree.Query(ref sink, in box);
+        public ColliderEntry entry;
+        public RigidBodyShape shape;
+        public JBoundingBox box;
     }
 
+    /// <summary>Keeps the shapes of static colliders from a tree query.</summary>
+    private struct StaticSink(List<StaticShape> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape shape && item is IColliderShape { entry.owner.isStatic: true } cs)
+                list.Add(new StaticShape { entry = cs.entry, shape = shape, box = shape.WorldBoundingBox });
+        }
+    }
+
+    /// <summary>Tests the grid's colliders the trigger or listening solid <paramref name="t"/> found round itself (in <see cref="nearby"/>).</summary>
     private void Consider(ColliderEntry t, bool silentTriggersOnly)
     {
         var owner = t.owner!;
         bool sphere = t.geo.kind == ShapeKind.Sphere;
         var center = sphere ? (t.inGrid ? t.core : ShapeTests.WorldCenter(t)) : default;
-        for (int k = 0; k < candidates.Count; k++)
+        for (int k = 0; k < nearby.Count; k++)
         {
-            var proxy = candidates[k];
-            ColliderEntry o;
-            RigidBodyShape? shape;
-            if (proxy is TriggerProxy tp)
-            {
-                o = tp.entry;
-                shape = o.shape;
-            }
-            else if (proxy is RigidBodyShape rs && rs is IColliderShape cs)
-            {
-                o = cs.entry;
-                shape = rs;
-            }
-            else continue;
+            var o = nearby[k];
+            var shape = o.shape;
             if (o == t || shape is null || o.owner is null || o.owner == owner || o.empty) continue;
             if (silentTriggersOnly)
             {
@@ -133,10 +139,7 @@ internal sealed partial class PhysicsScene
             }
             else if (o.trigger && o.listening && o.id < t.id) continue; // both listen: the lower id tests
             if (owner.isStatic && o.owner.isStatic) continue;
-            if (o.overlapStamp == stepIndex && o.overlapBy == t) continue; // another triangle of a mesh already touched
             if (sphere ? !SphereTouches(o, shape, center, t.geo.radius) : !ShapeTests.Overlap(t, t.shape!, o, shape)) continue;
-            o.overlapStamp = stepIndex;
-            o.overlapBy = t;
             Touch(t, o, true);
         }
     }
@@ -339,10 +342,13 @@ internal sealed partial class PhysicsScene
                 p.exitQueued = false;
                 break;
         }
-        // A side nobody listens to is skipped (while its collider is registered the cached answer is checked
-        // against its objects' component counts; after it left, its objects are scanned as usual).
-        bool sendA = !p.a.registered || p.a.Receives();
-        bool sendB = !p.b.registered || p.b.Receives();
+        // A side nobody listens to is skipped (while its collider is registered it keeps who listens on its
+        // objects; after it left, its objects are looked through as usual).
+        int version = runtime.lifecycle.componentsVersion;
+        var a = p.a.registered ? p.a : null;
+        var b = p.b.registered ? p.b : null;
+        bool sendA = a is null || a.Receives(version);
+        bool sendB = b is null || b.Receives(version);
         if (p.trigger)
         {
             var call = ev.kind switch
@@ -353,13 +359,13 @@ internal sealed partial class PhysicsScene
             };
             if (sendA)
             {
-                SendTrigger(p.objectA, call, p.colliderB);
-                if (p.bodyObjectA is not null) SendTrigger(p.bodyObjectA, call, p.colliderB);
+                Send(p.objectA, a, call, p.colliderB);
+                if (p.bodyObjectA is not null) Send(p.bodyObjectA, a, call, p.colliderB);
             }
             if (sendB)
             {
-                SendTrigger(p.objectB, call, p.colliderA);
-                if (p.bodyObjectB is not null) SendTrigger(p.bodyObjectB, call, p.colliderA);
+                Send(p.objectB, b, call, p.colliderA);
+                if (p.bodyObjectB is not null) Send(p.bodyObjectB, b, call, p.colliderA);
             }
         }
         else
@@ -367,33 +373,35 @@ internal sealed partial class PhysicsScene
             var call = ev.kind == ContactKind.CollisionEnter ? CollisionEnterCall : CollisionExitCall;
             if (sendA)
             {
-                SendCollision(p.objectA, call, p.forA);
-                if (p.bodyObjectA is not null) SendCollision(p.bodyObjectA, call, p.forA);
+                Send(p.objectA, a, call, p.forA);
+                if (p.bodyObjectA is not null) Send(p.bodyObjectA, a, call, p.forA);
             }
             if (sendB)
             {
-                SendCollision(p.objectB, call, p.forB);
-                if (p.bodyObjectB is not null) SendCollision(p.bodyObjectB, call, p.forB);
+                Send(p.objectB, b, call, p.forB);
+                if (p.bodyObjectB is not null) Send(p.bodyObjectB, b, call, p.forB);
             }
         }
     }
 
-    private void SendTrigger(GameObject go, Action<Behaviour, Collider> call, Collider other)
+    /// <summary>The call to each enabled behaviour of <paramref name="go"/> that takes contact calls, those its registered collider <paramref name="side"/> keeps when it can.</summary>
+    private void Send<T>(GameObject go, ColliderEntry? side, Action<Behaviour, T> call, T arg)
     {
         if (!go.activeInHierarchy) return;
+        var receivers = side?.ReceiversOn(go, runtime.lifecycle.componentsVersion);
+        if (receivers is not null)
+        {
+            for (int i = 0; i < receivers.Length; i++)
+            {
+                var b = receivers[i];
+                if (b.isActiveAndEnabled) runtime.SafeCall(b, call, arg);
+            }
+            return;
+        }
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts) && b.isActiveAndEnabled)
-                runtime.SafeCall(b, call, other);
-    }
-
-    private void SendCollision(GameObject go, Action<Behaviour, Collision> call, Collision collision)
-    {
-        if (!go.activeInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && b.flags.Has(BehaviourFlagBits.Contacts) && b.isActiveAndEnabled)
-                runtime.SafeCall(b, call, collision);
+                runtime.SafeCall(b, call, arg);
     }
 
     /// <summary>

@@ -430,7 +430,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
 
     /// <summary>
     /// Brings the box of every shape the grid holds up to date (triggers, and solids on bodies that move), and the
-    /// grid with them when any of them moved, came or went. A sphere's and a capsule's box come from their world
+    /// grid with them when any of them came, went or moved to another cell. A sphere's and a capsule's box come from their world
     /// centre and axis, kept for the step's overlap tests. With <paramref name="findListeners"/>, also asks each
     /// collider whether anyone hears it (no game code runs until the calls, so the answer holds for the step's
     /// detection) and lists those that do with a place in the world: they are the ones that look.
@@ -439,12 +439,13 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
     {
         bool changed = gridDirty;
         if (findListeners) listeners.Clear();
+        int version = runtime.lifecycle.componentsVersion;
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
             if (findListeners)
             {
-                e.listening = e.Receives();
+                e.listening = e.Receives(version);
                 if (e.listening && !e.empty && e.owner is not null) listeners.Add(e);
             }
             if (!ShapeGrid.Holds(e))
@@ -482,10 +483,15 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
                     e.shape!.CalculateBoundingBox(body.Orientation, body.Position, out box);
                     break;
             }
-            if (e.inGrid && box.Min == e.gridBox.Min && box.Max == e.gridBox.Max) continue;
+            if (e.inGrid)
+            {
+                if (box.Min == e.gridBox.Min && box.Max == e.gridBox.Max) continue;
+                // Moved within its cell: the grid reads the new box where it is.
+                if (!ShapeGrid.SamePlace(e, in box)) changed = true;
+            }
+            else changed = true;
             e.gridBox = box;
             e.inGrid = true;
-            changed = true;
         }
         if (!changed) return;
         shapeGrid.Build(colliders);

@@ -5,11 +5,12 @@ namespace Pebblequay.Engine.Physics;
 
 /// <summary>
 /// The contact layer's broad phase for what moves: a flat grid over x and z of the exact boxes of every trigger and
-/// of every solid shape on a dynamic or kinematic body, rebuilt whenever one of them moved (every step while slimes
-/// hop). A rebuild is one counting sort, so it costs the same however far things moved, where a tree pays a walk for
-/// each shape that left its fattened box. A shape no more than a cell across sits in the cell of its box's centre; a
-/// larger one (a zone, a pen) is kept aside and looked at by every query. Static shapes are not here: a listening
-/// trigger keeps those near it from the world's tree (see <c>PhysicsScene.DetectTriggers</c>).
+/// of every solid shape on a dynamic or kinematic body. A shape no more than a cell across sits in the cell of its
+/// box's centre; a larger one (a zone, a pen) is kept aside and looked at by every query. A shape that moves within
+/// its cell only changes its box (queries read the boxes where they are), so the grid is rebuilt only when a shape
+/// came, went, or moved to another cell: one counting sort, costing the same however far things moved, where a tree
+/// pays a walk for each shape that left its fattened box. Static shapes are not here: a listening trigger keeps those
+/// near it from the world's tree (see <c>PhysicsScene.DetectTriggers</c>).
 /// </summary>
 internal sealed class ShapeGrid
 {
@@ -48,16 +49,13 @@ internal sealed class ShapeGrid
             var e = colliders[i];
             if (!e.inGrid) continue;
             if (e.trigger) triggerCount++;
-            ref readonly var b = ref e.gridBox;
-            float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
-            if (b.Max.X - b.Min.X <= Cell && b.Max.Z - b.Min.Z <= Cell && MathF.Abs(cx) < Far && MathF.Abs(cz) < Far)
+            e.gridLarge = !Place(in e.gridBox, out e.cellX, out e.cellZ);
+            if (e.gridLarge) large.Add(e); // NaN boxes too: they overlap nothing
+            else
             {
                 if (smallCount == small.Length) Array.Resize(ref small, 2 * small.Length);
-                e.cellX = (int)MathF.Floor(cx * InvCell);
-                e.cellZ = (int)MathF.Floor(cz * InvCell);
                 small[smallCount++] = e;
             }
-            else large.Add(e); // NaN boxes too: they overlap nothing
         }
 
         int buckets = 16;
@@ -89,12 +87,44 @@ internal sealed class ShapeGrid
         sortedCount = smallCount;
     }
 
+    /// <summary>The cell a shape with this box is filed in, or false (and <see cref="int.MinValue"/>) for one kept aside.</summary>
+    private static bool Place(in JBoundingBox b, out int cellX, out int cellZ)
+    {
+        float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
+        if (b.Max.X - b.Min.X <= Cell && b.Max.Z - b.Min.Z <= Cell && MathF.Abs(cx) < Far && MathF.Abs(cz) < Far)
+        {
+            cellX = (int)MathF.Floor(cx * InvCell);
+            cellZ = (int)MathF.Floor(cz * InvCell);
+            return true;
+        }
+        cellX = cellZ = int.MinValue;
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="e"/>, filed by the last build, would be filed in the same place with box <paramref name="box"/>.</summary>
+    public static bool SamePlace(ColliderEntry e, in JBoundingBox box)
+    {
+        bool small = Place(in box, out int x, out int z);
+        return small ? !e.gridLarge && x == e.cellX && z == e.cellZ : e.gridLarge;
+    }
+
     private int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & mask;
 
     private static IDynamicTreeProxy Proxy(ColliderEntry e) => e.trigger ? e.triggerProxy! : e.shape!;
 
     /// <summary>Appends the shape of every collider whose box overlaps <paramref name="box"/>, each once (only triggers when asked).</summary>
     public void Query(in JBoundingBox box, List<IDynamicTreeProxy> into, bool triggersOnly = false)
+    {
+        scratch.Clear();
+        Query(in box, scratch, triggersOnly);
+        for (int i = 0; i < scratch.Count; i++) into.Add(Proxy(scratch[i]));
+        scratch.Clear();
+    }
+
+    private readonly List<ColliderEntry> scratch = new(16);
+
+    /// <summary>Appends every collider whose box overlaps <paramref name="box"/>, each once (only triggers when asked).</summary>
+    public void Query(in JBoundingBox box, List<ColliderEntry> into, bool triggersOnly = false)
     {
         int s = ++stamp;
         // A small shape's centre is within half a cell of every point of its box.
@@ -107,7 +137,7 @@ internal sealed class ShapeGrid
             for (int i = 0; i < smallCount; i++)
             {
                 var e = sorted[i];
-                if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(Proxy(e));
+                if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(e);
             }
         }
         else
@@ -121,14 +151,14 @@ internal sealed class ShapeGrid
                         var e = sorted[i];
                         if (e.gridStamp == s) continue; // another cell of the query shares this bucket
                         e.gridStamp = s;
-                        if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(Proxy(e));
+                        if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(e);
                     }
                 }
         }
         for (int i = 0; i < large.Count; i++)
         {
             var e = large[i];
-            if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(Proxy(e));
+            if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(e);
         }
     }
 

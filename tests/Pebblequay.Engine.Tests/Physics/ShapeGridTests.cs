@@ -83,6 +83,45 @@ public class ShapeGridTests
     }
 
     [Fact]
+    public void ShapesMovedWithinTheirCellsAreFoundWhereTheyAreNowWithoutARebuild()
+    {
+        var (grid, entries) = Field(5);
+        var rng = new System.Random(9);
+        int moved = 0, crossed = 0;
+        foreach (var e in entries)
+        {
+            var shift = new JVector((float)(rng.NextDouble() - 0.5) * 1.2f, 0f, (float)(rng.NextDouble() - 0.5) * 1.2f);
+            var box = new JBoundingBox(e.gridBox.Min + shift, e.gridBox.Max + shift);
+            // The scene rebuilds when a shape changes cells; only those that stay put are moved here.
+            if (!ShapeGrid.SamePlace(e, in box))
+            {
+                crossed++;
+                continue;
+            }
+            e.gridBox = box;
+            moved++;
+        }
+        Assert.True(moved > 100 && crossed > 20, $"moved {moved}, crossed {crossed}");
+        // A box grown past a cell no longer fits one, and a large zone shrunk to a part's size would fit one.
+        var part = entries.First(e => !e.gridLarge && e.gridBox.Max.X - e.gridBox.Min.X < 1f);
+        Assert.False(ShapeGrid.SamePlace(part, new JBoundingBox(part.gridBox.Min - new JVector(1.5f, 0f, 0f), part.gridBox.Max)));
+        var zone = entries.First(e => e.gridLarge && e.gridBox.Max.X - e.gridBox.Min.X > 10f);
+        var small = new JBoundingBox(zone.gridBox.Min, zone.gridBox.Min + new JVector(0.5f));
+        Assert.False(ShapeGrid.SamePlace(zone, in small));
+
+        for (int i = 0; i < 60; i++)
+        {
+            var c = new JVector(i * 1.37f - 41f, 0f, 40f - i * 1.21f);
+            var b = new JBoundingBox(c - new JVector(0.7f, 1f, 0.7f), c + new JVector(0.7f, 1f, 0.7f));
+            var found = new List<ColliderEntry>();
+            grid.Query(in b, found);
+            var expected = entries.Where(e => !JBoundingBox.Disjoint(in e.gridBox, in b)).ToHashSet();
+            Assert.Equal(found.Count, found.Distinct().Count());
+            Assert.True(expected.SetEquals(found), $"query {i}: expected {expected.Count}, found {found.Count}");
+        }
+    }
+
+    [Fact]
     public void RayFindsEveryTriggerItsLineEnters()
     {
         var (grid, entries) = Field(11);

@@ -192,6 +192,49 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ListenersAddedRemovedOrSwappedDuringAContactHearFromTheNextStep()
+    {
+        using var w = new PhysicsWorld();
+        var (zone, root) = w.Build(() =>
+        {
+            var z = PhysicsWorld.Block("zone", new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f), trigger: true);
+            var r = new GameObject("root");
+            r.AddComponent<Rigidbody>().useGravity = false;
+            var child = new GameObject("child");
+            child.transform.SetParent(r.transform);
+            child.transform.localPosition = new Vector3(0f, 0f, 5f);
+            child.AddComponent<SphereCollider>().radius = 0.25f;
+            return (z, r);
+        });
+        w.Frames(2); // nobody listens yet
+
+        var zoneLog = zone.AddComponent<ContactLog>();
+        w.Frames(1);
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(1, zoneLog.Count("stay"));
+
+        // The collider's body object: it joins a contact already begun, so it hears it last.
+        var rootLog = root.AddComponent<ContactLog>();
+        w.Frames(1);
+        Assert.Equal(1, rootLog.Count("stay"));
+        Assert.Equal(0, rootLog.Count("enter"));
+
+        // One listener out and another in at once: the object keeps as many components as before.
+        Object.DestroyImmediate(zoneLog);
+        var second = zone.AddComponent<ContactLog>();
+        w.Frames(2);
+        Assert.Equal(2, zoneLog.Count("stay"));
+        Assert.Equal(2, second.Count("stay"));
+        Assert.Equal(3, rootLog.Count("stay"));
+
+        // Nobody left on the zone's side: the root still hears, the zone's listener is gone.
+        Object.DestroyImmediate(second);
+        w.Frames(1);
+        Assert.Equal(2, second.Count("stay"));
+        Assert.Equal(4, rootLog.Count("stay"));
+    }
+
+    [Fact]
     public void PairsWithoutARigidBodyOrOnTheSameBodyReportNothing()
     {
         using var w = new PhysicsWorld();
