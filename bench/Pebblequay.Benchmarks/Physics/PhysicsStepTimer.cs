@@ -7,17 +7,18 @@ namespace Pebblequay.Benchmarks;
 /// and 400 hopping slimes, the median and mean time of a frame (one physics step), where the step's time goes (the
 /// sync, Jitter's step with our contact generation inside it, the write-back, trigger overlaps, touching pairs,
 /// the calls), and the bytes a step allocates once settled.
-/// dotnet bench/Pebblequay.Benchmarks/bin/Release/net10.0/Pebblequay.Benchmarks.dll physics-step [steps]
+/// dotnet bench/Pebblequay.Benchmarks/bin/Release/net10.0/Pebblequay.Benchmarks.dll physics-step [steps [counts]]
+/// (counts: slime counts separated by commas, 50,100,200,400 unless given)
 /// </summary>
 internal static class PhysicsStepTimer
 {
     /// <summary>Frames run before anything is measured (PEBBLEQUAY_SETTLE_FRAMES, 300 unless set): a longer settling shows what is left once every pool has grown.</summary>
     internal static int SettleFrames = int.TryParse(Environment.GetEnvironmentVariable("PEBBLEQUAY_SETTLE_FRAMES"), out var n) ? n : 300;
 
-    public static void Run(int steps, bool hopping = true)
+    public static void Run(int steps, int[]? counts = null, bool hopping = true)
     {
         Console.WriteLine("slimes  median_us  mean_us  sync  jitter  write  triggers  collisions  calls  layer_us  B/frame  B/jitter  B/ours");
-        foreach (int count in new[] { 50, 100, 200, 400 })
+        foreach (int count in counts ?? [50, 100, 200, 400])
         {
             var runtime = SlimeIslandBenchmark.Build(count, hopping);
             runtime.MakeCurrent();
