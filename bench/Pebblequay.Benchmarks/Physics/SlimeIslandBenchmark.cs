@@ -35,7 +35,12 @@ public class SlimeIslandBenchmark
     }
 
     /// <summary>A runtime holding the island and <paramref name="count"/> slimes on a square grid 3 units apart.</summary>
-    internal static Runtime Build(int count, bool hops, int iterations = 6)
+    /// <remarks>
+    /// Every hop leans the same way, so over a few thousand frames the slimes drift into a crowd at the fence (more
+    /// contacts, larger islands) and the scene never settles; with <paramref name="steady"/> each hop leans back the
+    /// other way, so they stay round their places and the contacts settle into a repeating pattern.
+    /// </remarks>
+    internal static Runtime Build(int count, bool hops, int iterations = 6, bool steady = false)
     {
         var runtime = new Runtime(42);
         Physics.solverIterations = (iterations, iterations - 2);
@@ -44,7 +49,7 @@ public class SlimeIslandBenchmark
         {
             BuildIsland(side * 3f + 6f);
             for (int i = 0; i < count; i++)
-                BuildSlime(new Vector3((i % side - (side - 1) * 0.5f) * 3f, 0.6f, (i / side - (side - 1) * 0.5f) * 3f), i, hops);
+                BuildSlime(new Vector3((i % side - (side - 1) * 0.5f) * 3f, 0.6f, (i / side - (side - 1) * 0.5f) * 3f), i, hops).steady = steady;
             return 0;
         });
         return runtime;
@@ -150,6 +155,8 @@ internal sealed class BenchSlime : Behaviour
 {
     public Rigidbody[] parts = [];
     public bool hops;
+    /// <summary>Each hop leans the other way from the last, so the slime stays where it is.</summary>
+    public bool steady;
     public int phase;
     public int flowersSeen;
     private int step;
@@ -159,7 +166,8 @@ internal sealed class BenchSlime : Behaviour
     {
         if (!hops || ++step % 50 != phase) return;
         next = (next + 3) % parts.Length;
-        parts[next].AddForce(new Vector3(0.3f, 2.5f, -0.2f), ForceMode.Impulse);
+        float lean = steady && (step / 50 & 1) == 1 ? -1f : 1f;
+        parts[next].AddForce(new Vector3(0.3f * lean, 2.5f, -0.2f * lean), ForceMode.Impulse);
     }
 
     public override void OnTriggerStay(Collider other)

@@ -77,6 +77,8 @@ internal sealed partial class PhysicsScene
         times.steps++;
     }
 
+    private int arbitersReservedFor;
+
     /// <summary>Brings the world up to date with the scene, so a query between steps sees what the code just did.</summary>
     internal void SyncForQuery()
     {
@@ -88,6 +90,12 @@ internal sealed partial class PhysicsScene
     private void Sync(float dt)
     {
         ResolveDirty();
+        if (bodies.Count > arbitersReservedFor)
+        {
+            // More bodies than there is room for: room in Jitter's arbiter table for the contacts of twice as many.
+            arbitersReservedFor = Math.Max(64, 2 * bodies.Count);
+            JitterReserve.Arbiters(world!, arbitersReservedFor * JitterReserve.ArbitersPerBody);
+        }
 
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -145,6 +145,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         shapeGrid.Clear();
         gridDirty = true;
         staticEpoch++;
+        arbitersReservedFor = 0;
         world?.Clear();
     }
 
@@ -158,6 +159,7 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
         var e = new BodyEntry(rb, t);
         e.body = w.CreateRigidBody();
         e.body.Tag = e;
+        JitterReserve.Contacts(e.body, JitterReserve.ContactsPerBody);
         e.body.Position = t.position;
         e.body.Orientation = t.rotation;
         e.syncedVersion = t.version;

@@ -2,6 +2,26 @@ namespace Pebblequay.Engine.Tests;
 
 public class RigidbodyTests
 {
+    [Fact]
+    public void JitterKeepsRoomForEachBodysContactsAndTheWorldsArbitersAsBodiesAreAdded()
+    {
+        using var w = new PhysicsWorld();
+        var first = w.Build(() => PhysicsWorld.Ball("first", new Vector3(0f, 5f, 0f), gravity: false).GetComponent<Rigidbody>()!);
+        w.Frames(1);
+        var body = first.entry!.body;
+        Assert.True(JitterReserve.Contacts(body) >= JitterReserve.ContactsPerBody, "a body's contact set has no room reserved");
+        int room = JitterReserve.Arbiters(body.World);
+        Assert.True(room >= 16, $"the arbiter table has room for {room} a shard");
+
+        w.Build(() =>
+        {
+            for (int i = 0; i < 300; i++) PhysicsWorld.Ball("b" + i, new Vector3(i % 20 * 2f, 5f, i / 20 * 2f), gravity: false);
+            return 0;
+        });
+        w.Frames(1);
+        Assert.True(JitterReserve.Arbiters(body.World) > room, "the arbiter table did not grow with the bodies");
+    }
+
     public static TheoryData<string, bool> RestingCases => new()
     {
         { "sphere", false }, { "sphere", true },
