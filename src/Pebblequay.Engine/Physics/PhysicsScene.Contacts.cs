@@ -15,7 +15,10 @@ internal sealed partial class PhysicsScene
     private long pairSeq;
     private readonly Stack<ContactPair> pairPool = new(256);
     private readonly List<ContactPair> pendingExits = new(64);
-    private readonly List<ContactEvent> events = new(4096);
+    /// <summary>This step's end calls (in <see cref="events"/>), and its beginnings and lasting calls, delivered after every end.</summary>
+    private readonly List<ContactEvent> events = new(256), lasting = new(4096);
+    /// <summary>Pairs that died since the live list was last swept.</summary>
+    private int deaths;
     private readonly List<ColliderEntry> nearby = new(64);
 
     private static readonly Action<Behaviour, Collider> TriggerEnterCall = static (b, c) => b.OnTriggerEnter(c);
@@ -275,10 +278,11 @@ internal sealed partial class PhysicsScene
         ending.Clear();
     }
 
-    private static void Kill(ContactPair p)
+    private void Kill(ContactPair p)
     {
         if (p.dead) return;
         p.dead = true;
+        deaths++;
         p.a.pairs.Remove(p);
         p.b.pairs.Remove(p);
     }
@@ -288,6 +292,7 @@ internal sealed partial class PhysicsScene
     private void DeliverContacts()
     {
         events.Clear();
+        lasting.Clear();
         for (int i = 0; i < pendingExits.Count; i++)
         {
             var p = pendingExits[i];
@@ -295,33 +300,35 @@ internal sealed partial class PhysicsScene
         }
         pendingExits.Clear();
 
-        for (int i = 0; i < pairs.Count; i++)
-        {
-            var p = pairs[i];
-            if (p.dead || p.touchedStep == stepIndex) continue;
-            Kill(p);
-            if (p.entered)
-            {
-                p.exitQueued = true;
-                events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit });
-            }
-        }
+        // Ends into the events, beginnings and lasting calls aside: every end is delivered before them.
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
             if (p.dead) continue;
-            if (!p.entered) events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter });
-            if (p.trigger) events.Add(new ContactEvent { pair = p, kind = ContactKind.TriggerStay });
+            if (p.touchedStep != stepIndex)
+            {
+                Kill(p);
+                if (p.entered)
+                {
+                    p.exitQueued = true;
+                    events.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit });
+                }
+                continue;
+            }
+            if (!p.entered) lasting.Add(new ContactEvent { pair = p, kind = p.trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter });
+            if (p.trigger) lasting.Add(new ContactEvent { pair = p, kind = ContactKind.TriggerStay });
         }
 
         try
         {
             for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+            for (int i = 0; i < lasting.Count; i++) Deliver(lasting[i]);
         }
         finally
         {
             RecyclePairs();
             events.Clear();
+            lasting.Clear();
         }
     }
 
@@ -406,23 +413,28 @@ internal sealed partial class PhysicsScene
 
     /// <summary>
     /// Drops dead pairs from the live list and returns to the pool every dead pair that owes no end call any more
-    /// (one whose end was just delivered may already have left the live list in an earlier step).
+    /// (one whose end was just delivered may already have left the live list in an earlier step: those are among
+    /// the ends delivered, which come in <see cref="events"/>).
     /// </summary>
     private void RecyclePairs()
     {
-        int w = 0;
-        for (int i = 0; i < pairs.Count; i++)
+        if (deaths > 0)
         {
-            var p = pairs[i];
-            if (!p.dead)
+            deaths = 0;
+            int w = 0;
+            for (int i = 0; i < pairs.Count; i++)
             {
-                pairs[w++] = p;
-                continue;
+                var p = pairs[i];
+                if (!p.dead)
+                {
+                    pairs[w++] = p;
+                    continue;
+                }
+                p.inList = false;
+                if (!p.exitQueued) Free(p);
             }
-            p.inList = false;
-            if (!p.exitQueued) Free(p);
+            pairs.RemoveRange(w, pairs.Count - w);
         }
-        pairs.RemoveRange(w, pairs.Count - w);
         for (int i = 0; i < events.Count; i++)
         {
             var p = events[i].pair;
@@ -450,5 +462,6 @@ internal sealed partial class PhysicsScene
         pairs.Clear();
         pendingExits.Clear();
         events.Clear();
+        lasting.Clear();
     }
 }
