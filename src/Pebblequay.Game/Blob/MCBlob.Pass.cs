@@ -297,9 +297,36 @@ public sealed partial class MCBlob
     [MethodImpl(hot)]
     internal void recurseCube(int x, int y, int z)
     {
-        var visited = lat.cells;
+        // Everything the loop reads more than once is held here rather than in fields, so it stays in registers:
+        // the loop's own stores to the lattice arrays would otherwise make the runtime read the fields again.
+        var l = lat;
+        ref byte visited = ref MemoryMarshal.GetArrayDataReference(l.cells);
+        ref var stack = ref MemoryMarshal.GetArrayDataReference(l.walk);
+        ref var edges = ref MemoryMarshal.GetArrayDataReference(l.edges);
+        ref var verts = ref MemoryMarshal.GetArrayDataReference(l.fv);
+        ref float box = ref MemoryMarshal.GetArrayDataReference(l.box);
+        ref float lx = ref MemoryMarshal.GetArrayDataReference(latticeX);
+        ref float ly = ref MemoryMarshal.GetArrayDataReference(latticeY);
+        ref float lz = ref MemoryMarshal.GetArrayDataReference(latticeZ);
+        ref int edgeMasks = ref MemoryMarshal.GetReference(MarchingCubesTables.edgeTable);
+        ref byte orders = ref MemoryMarshal.GetArrayDataReference(cellTriangles);
+        ref byte orderLengths = ref MemoryMarshal.GetArrayDataReference(cellTriangleIndices);
+        ref sbyte sx = ref MemoryMarshal.GetReference(stepX);
+        ref sbyte sy = ref MemoryMarshal.GetReference(stepY);
+        ref sbyte sz = ref MemoryMarshal.GetReference(stepZ);
+        ref byte corners = ref MemoryMarshal.GetReference(edgeCorners);
+        ref byte axes = ref MemoryMarshal.GetReference(edgeAxis);
+        Int12 edgeAt = edgeOffset;
+        Int6 stepAt = neighbourStep;
+        int bx0 = passBoxX0, by0 = passBoxY0, bz0 = passBoxZ0;
+        uint bcx = (uint)passBoxCX, bcy = (uint)passBoxCY, bcz = (uint)passBoxCZ;
+        int brow = passBoxRow, bplane = passBoxPlane;
+        int wx0 = winX0, wy0 = winY0, wz0 = winZ0, wpy = winCZ + 1, wpx = (winCY + 1) * (winCZ + 1);
+        var iso = Vector128.Create(passIso);
         byte s = mark;
-        ref var stack = ref MemoryMarshal.GetArrayDataReference(lat.walk);
+        int st = stamp, vp = vertP, tp = triP, vcap = vertCap - 12, tcap = triCap - 16;
+        Unsafe.SkipInit(out CellView cell);
+
         int top = 0;
         if (Push(ref stack, WindowCell(x, y, z), x, y, z)) return;
         while (top >= 0)
@@ -314,19 +341,115 @@ public sealed partial class MCBlob
             }
             int dir = f.next + BitOperations.TrailingZeroCount(open);
             f.next = (byte)(dir + 1);
-            int ni = f.cell + neighbourStep[dir];
-            int nx = f.x + stepX[dir], ny = f.y + stepY[dir], nz = f.z + stepZ[dir];
-            ref byte seen = ref visited[ni];
+            // Push saw that every neighbour it left open lies inside the window, so the cell's mark is in the array.
+            int ni = f.cell + stepAt[dir];
+            ref byte seen = ref Unsafe.Add(ref visited, ni);
             if (seen == s) continue;
             seen = s;
-            Unsafe.SkipInit(out CellView cell);
-            int c = classify(nx, ny, nz, ref cell);
-            if (c == 0) continue;
-            emit(nx, ny, nz, ref cell, c);
-            if (overflowed) return;
+            int nx = f.x + Unsafe.Add(ref sx, dir), ny = f.y + Unsafe.Add(ref sy, dir), nz = f.z + Unsafe.Add(ref sz, dir);
+
+            // The cell's corner values: from the box where it covers the cell and was sampled there, else lazily.
+            cell.corner0 = nz - wz0 + (ny - wy0) * wpy + (nx - wx0) * wpx;
+            ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
+            int bx = nx - bx0, by = ny - by0, bz = nz - bz0;
+            bool sampled = false;
+            if ((uint)bx < bcx && (uint)by < bcy && (uint)bz < bcz)
+            {
+                ref var c0 = ref Unsafe.Add(ref box, bx * bplane + by * brow + bz);
+                ref var c1 = ref Unsafe.Add(ref c0, bplane);
+                ref var c2 = ref Unsafe.Add(ref c0, bplane + brow);
+                ref var c3 = ref Unsafe.Add(ref c0, brow);
+                var lo = Vector128.Create(c0, c1, c2, c3);
+                var hi = Vector128.Create(Unsafe.Add(ref c0, 1), Unsafe.Add(ref c1, 1), Unsafe.Add(ref c2, 1), Unsafe.Add(ref c3, 1));
+                values = lo;
+                Unsafe.Add(ref values, 1) = hi;
+                sampled = (Vector128.Equals(lo, lo) & Vector128.Equals(hi, hi)).ExtractMostSignificantBits() == 0xF;
+            }
+            if (!sampled) LazyCornerValues(ref cell, nx, ny, nz);
+            // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
+            int c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
+                | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
+            if (c == 0 || c == 255) continue;
+
+            cell.low = Vector128.Create(Unsafe.Add(ref lx, nx), Unsafe.Add(ref ly, ny), Unsafe.Add(ref lz, nz), 0f);
+            cell.high = Vector128.Create(Unsafe.Add(ref lx, nx + 1), Unsafe.Add(ref ly, ny + 1), Unsafe.Add(ref lz, nz + 1), 0f);
+            // A cell adds at most 12 vertices and 5 triangles (written as one row of 16 slots); when that may not fit,
+            // go triangle by triangle.
+            if (vp > vcap || tp > tcap)
+            {
+                vertP = vp;
+                triP = tp;
+                AppendWhatFits(ref cell, MarchingCubesTables.triTable.Slice(c * MarchingCubesTables.rowLength, MarchingCubesTables.rowLength));
+                if (overflowed) return;
+                vp = vertP;
+                tp = triP;
+            }
+            else
+            {
+                int e0 = 3 * cell.corner0;
+                for (int bits = Unsafe.Add(ref edgeMasks, c); bits != 0; bits &= bits - 1)
+                {
+                    int k = BitOperations.TrailingZeroCount(bits);
+                    // Only a new crossing is worked out: four in five were made by a neighbour already, and the
+                    // division and corner selects cost more than the branch mispredicts (measured).
+                    ref var edge = ref Unsafe.Add(ref edges, e0 + edgeAt[k]);
+                    if (edge.stamp != st)
+                    {
+                        edge.stamp = st;
+                        edge.vertex = vp;
+                        Unsafe.Add(ref verts, vp) = crossing(ref cell, Unsafe.Add(ref corners, 2 * k), Unsafe.Add(ref corners, 2 * k + 1), Unsafe.Add(ref axes, k));
+                        vp++;
+                    }
+                    cell.vertex[k] = edge.vertex;
+                }
+                WriteTriangles(ref l.ft[tp], ref Unsafe.Add(ref orders, c * MarchingCubesTables.rowLength), ref cell);
+                tp += Unsafe.Add(ref orderLengths, c);
+            }
+
             // The stack holds at most every cell of the lattice, each pushed once.
             top++;
-            if (Push(ref Unsafe.Add(ref stack, top), ni, nx, ny, nz)) return;
+            if (Push(ref Unsafe.Add(ref stack, top), ni, nx, ny, nz))
+            {
+                vertP = vp;
+                triP = tp;
+                return;
+            }
+        }
+        vertP = vp;
+        triP = tp;
+    }
+
+    // The lazy field for a cell the box does not cover; rare once a body has been meshed, so kept out of the walk.
+    [MethodImpl(MethodImplOptions.NoInlining | hot)]
+    private void LazyCornerValues(ref CellView cell, int x, int y, int z) => cornerValues(ref cell, x, y, z);
+
+    // The cell's triangles: all sixteen slots of its case's row, whatever its length (a fixed count is cheaper than a
+    // mispredicted loop exit; the slots past the row's triangles are overwritten by the next cell, there being room,
+    // or cleared when the mesh is written).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteTriangles(ref int tri, ref byte order, ref CellView cell)
+    {
+        ref var vertex = ref Unsafe.As<Int16Row, int>(ref cell.vertex);
+        if (Avx512F.IsSupported)
+        {
+            var index = Avx512F.ConvertToVector512Int32(Vector128.LoadUnsafe(ref order));
+            Avx512F.PermuteVar16x32(Vector512.LoadUnsafe(ref vertex), index).StoreUnsafe(ref tri);
+        }
+        else if (Avx2.IsSupported)
+        {
+            var lo = Vector256.LoadUnsafe(ref vertex);
+            var hi = Vector256.LoadUnsafe(ref vertex, 8);
+            for (int half = 0; half < 16; half += 8)
+            {
+                var index = Avx2.ConvertToVector256Int32(Vector128.LoadUnsafe(ref order, (nuint)half));
+                var upper = Vector256.GreaterThan(index, Vector256.Create(7));
+                var picked = Vector256.ConditionalSelect(upper, Avx2.PermuteVar8x32(hi, index), Avx2.PermuteVar8x32(lo, index));
+                picked.StoreUnsafe(ref tri, (nuint)half);
+            }
+        }
+        else
+        {
+            for (int k = 0; k < 16; k++) Unsafe.Add(ref tri, k) = Unsafe.Add(ref vertex, Unsafe.Add(ref order, k));
         }
     }
 
@@ -366,13 +489,19 @@ public sealed partial class MCBlob
         public readonly Vector128<float> corner(int k) => Vector128.ConditionalSelect(cornerHigh(k), high, low);
     }
 
-    // Per corner, the lanes (x, y, z) in which it sits one step up from corner 0.
+    // Per corner, the lanes (x, y, z) in which it sits one step up from corner 0 (all bits set), four to a corner.
+    private static readonly int[] cornerHighLanes =
+    [
+        0, 0, 0, 0, -1, 0, 0, 0, -1, -1, 0, 0, 0, -1, 0, 0,
+        0, 0, -1, 0, -1, 0, -1, 0, -1, -1, -1, 0, 0, -1, -1, 0,
+    ];
+
+    // Per axis, its own lane (all bits set), four to an axis.
+    private static readonly int[] axisLanes = [-1, 0, 0, 0, 0, -1, 0, 0, 0, 0, -1, 0];
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> cornerHigh(int k) => Vector128.Create(
-        (highXCorners >> k & 1) != 0 ? -1 : 0,
-        (highYCorners >> k & 1) != 0 ? -1 : 0,
-        (highZCorners >> k & 1) != 0 ? -1 : 0,
-        0).AsSingle();
+    private static Vector128<float> cornerHigh(int k) =>
+        Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(cornerHighLanes), (nuint)(4 * k)).AsSingle();
 
     /// <summary>
     /// Polygonises cell (x, y, z); true when the surface passes through it. A corner exactly at <see cref="isoLevel"/>
@@ -430,47 +559,18 @@ public sealed partial class MCBlob
         for (int bits = mask; bits != 0; bits &= bits - 1)
         {
             int k = BitOperations.TrailingZeroCount(bits);
-            // Branch-free as well: whether a neighbour made this crossing already is as unpredictable. The crossing is
-            // always worked out and written to the next free slot; only a new one takes that slot.
             ref var edge = ref Unsafe.Add(ref edges, e0 + edgeOffset[k]);
-            int fresh = edge.stamp != s ? 1 : 0;
-            int vi = fresh != 0 ? vp : edge.vertex;
-            edge.stamp = s;
-            edge.vertex = vi;
-            int a = corners[2 * k], b = corners[2 * k + 1];
-            Unsafe.Add(ref verts, vp) = crossing(ref cell, a, b, edgeAxis[k]);
-            vp += fresh;
-            cell.vertex[k] = vi;
+            if (edge.stamp != s)
+            {
+                edge.stamp = s;
+                edge.vertex = vp;
+                Unsafe.Add(ref verts, vp++) = crossing(ref cell, corners[2 * k], corners[2 * k + 1], edgeAxis[k]);
+            }
+            cell.vertex[k] = edge.vertex;
         }
         vertP = vp;
 
-        // All sixteen slots of the case's row, whatever its length: a fixed count is cheaper than a mispredicted loop
-        // exit, and the slots past the row's triangles are overwritten by the next cell (there is room, see above)
-        // or cleared when the mesh is written.
-        ref int tri = ref lat.ft[triP];
-        ref byte order = ref cellTriangles[c * MarchingCubesTables.rowLength];
-        ref var vertex = ref Unsafe.As<Int16Row, int>(ref cell.vertex);
-        if (Avx512F.IsSupported)
-        {
-            var index = Avx512F.ConvertToVector512Int32(Vector128.LoadUnsafe(ref order));
-            Avx512F.PermuteVar16x32(Vector512.LoadUnsafe(ref vertex), index).StoreUnsafe(ref tri);
-        }
-        else if (Avx2.IsSupported)
-        {
-            var lo = Vector256.LoadUnsafe(ref vertex);
-            var hi = Vector256.LoadUnsafe(ref vertex, 8);
-            for (int half = 0; half < 16; half += 8)
-            {
-                var index = Avx2.ConvertToVector256Int32(Vector128.LoadUnsafe(ref order, (nuint)half));
-                var upper = Vector256.GreaterThan(index, Vector256.Create(7));
-                var picked = Vector256.ConditionalSelect(upper, Avx2.PermuteVar8x32(hi, index), Avx2.PermuteVar8x32(lo, index));
-                picked.StoreUnsafe(ref tri, (nuint)half);
-            }
-        }
-        else
-        {
-            for (int k = 0; k < 16; k++) Unsafe.Add(ref tri, k) = Unsafe.Add(ref vertex, Unsafe.Add(ref order, k));
-        }
+        WriteTriangles(ref lat.ft[triP], ref cellTriangles[c * MarchingCubesTables.rowLength], ref cell);
         triP += cellTriangleIndices[c];
     }
 
@@ -479,12 +579,13 @@ public sealed partial class MCBlob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 crossing(ref CellView cell, int a, int b, int axis)
     {
-        float fa = cell.value[a], fb = cell.value[b];
+        ref float value = ref Unsafe.As<Float8, float>(ref cell.value);
+        float fa = Unsafe.Add(ref value, a), fb = Unsafe.Add(ref value, b);
         float mu = (passIso - fa) / (fb - fa);
         var pa = cell.corner(a);
         var pos = pa + Vector128.Create(mu) * (cell.corner(b) - pa);
         // Only the edge's own coordinate moves; the others stay the first corner's exactly.
-        var along = Vector128.Equals(Vector128.Create(0, 1, 2, 3), Vector128.Create(axis)).AsSingle();
+        var along = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(axisLanes), (nuint)(4 * axis)).AsSingle();
         return Vector128.ConditionalSelect(along, pos, pa).AsVector3();
     }
 
