@@ -31,7 +31,8 @@ public sealed partial class MCBlob
     private float[] latticeZPadded = [];
 
     /// <summary>How many floats a box over the whole lattice takes (the thread's lattice keeps room for it).</summary>
-    private static int BoxFloats(int nx, int ny, int nz) => (nx + 1) * (ny + 1) * ((nz + 1 + 7) & ~7);
+    /// (One vector more: the cases read each row's next eight points, past the box's last row.)
+    private static int BoxFloats(int nx, int ny, int nz) => (nx + 1) * (ny + 1) * ((nz + 1 + 7) & ~7) + 8;
 
     /// <summary>Samples the field over the box the last pass's surface suggests (none after a pass without a surface).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -81,6 +82,7 @@ public sealed partial class MCBlob
                 }
             }
         }
+        ClassifyBox(l, row, plane);
         passBoxX0 = boxX0;
         passBoxY0 = boxY0;
         passBoxZ0 = boxZ0;
@@ -89,6 +91,63 @@ public sealed partial class MCBlob
         passBoxCZ = boxNZ - 1;
         passBoxRow = row;
         passBoxPlane = plane;
+    }
+
+    /// <summary>
+    /// Works out the case of every cell of the box from its sampled corners, eight cells along z at a time: corner k
+    /// inside (above <see cref="isoLevel"/>) sets bit k, as the walk's own classification does; a cell with a corner
+    /// not sampled (NaN) gets 0x100, which sends the walk to the lazy field for it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ClassifyBox(MesherLattice l, int row, int plane)
+    {
+        ref var box = ref MemoryMarshal.GetArrayDataReference(l.box);
+        ref var cases = ref MemoryMarshal.GetArrayDataReference(l.boxCases);
+        var iso = Vector256.Create(passIso);
+        var unsampled = Vector256.Create(0x100);
+        var rows = boxRows;
+        int stride = _dimY + 1, firstBlock = boxZ0 >> 3;
+        for (int i = 0; i + 1 < boxNX; i++)
+        {
+            for (int j = 0; j + 1 < boxNY; j++)
+            {
+                int at = i * plane + j * row;
+                int wanted = rows[(boxX0 + i) * stride + boxY0 + j] >> firstBlock;
+                for (int k = 0; k + 1 < boxNZ; k += 8)
+                {
+                    ref var to = ref Unsafe.Add(ref cases, at + k);
+                    if ((wanted >> (k >> 3) & 1) == 0)
+                    {
+                        // Corner 0's row is not sampled here.
+                        Vector128.Create((ushort)0x100).StoreUnsafe(ref to);
+                        continue;
+                    }
+                    // Corners 0-3 run (x0, y0), (x1, y0), (x1, y1), (x0, y1) at z, corners 4-7 the same at z + 1.
+                    ref var p0 = ref Unsafe.Add(ref box, at + k);
+                    var c0 = Vector256.LoadUnsafe(ref p0);
+                    var c1 = Vector256.LoadUnsafe(ref p0, (nuint)plane);
+                    var c2 = Vector256.LoadUnsafe(ref p0, (nuint)(plane + row));
+                    var c3 = Vector256.LoadUnsafe(ref p0, (nuint)row);
+                    var c4 = Vector256.LoadUnsafe(ref p0, 1);
+                    var c5 = Vector256.LoadUnsafe(ref p0, (nuint)plane + 1);
+                    var c6 = Vector256.LoadUnsafe(ref p0, (nuint)(plane + row) + 1);
+                    var c7 = Vector256.LoadUnsafe(ref p0, (nuint)row + 1);
+                    var inside = (Vector256.GreaterThan(c0, iso).AsInt32() & Vector256.Create(1))
+                        | (Vector256.GreaterThan(c1, iso).AsInt32() & Vector256.Create(2))
+                        | (Vector256.GreaterThan(c2, iso).AsInt32() & Vector256.Create(4))
+                        | (Vector256.GreaterThan(c3, iso).AsInt32() & Vector256.Create(8))
+                        | (Vector256.GreaterThan(c4, iso).AsInt32() & Vector256.Create(16))
+                        | (Vector256.GreaterThan(c5, iso).AsInt32() & Vector256.Create(32))
+                        | (Vector256.GreaterThan(c6, iso).AsInt32() & Vector256.Create(64))
+                        | (Vector256.GreaterThan(c7, iso).AsInt32() & Vector256.Create(128));
+                    var known = Vector256.Equals(c0, c0) & Vector256.Equals(c1, c1) & Vector256.Equals(c2, c2)
+                        & Vector256.Equals(c3, c3) & Vector256.Equals(c4, c4) & Vector256.Equals(c5, c5)
+                        & Vector256.Equals(c6, c6) & Vector256.Equals(c7, c7);
+                    var c = (inside | Vector256.AndNot(unsampled, known.AsInt32())).AsUInt32();
+                    Vector128.Narrow(c.GetLower(), c.GetUpper()).StoreUnsafe(ref to);
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -305,6 +305,7 @@ public sealed partial class MCBlob
         ref var edges = ref MemoryMarshal.GetArrayDataReference(l.edges);
         ref var verts = ref MemoryMarshal.GetArrayDataReference(l.fv);
         ref float box = ref MemoryMarshal.GetArrayDataReference(l.box);
+        ref ushort cases = ref MemoryMarshal.GetArrayDataReference(l.boxCases);
         ref float lx = ref MemoryMarshal.GetArrayDataReference(latticeX);
         ref float ly = ref MemoryMarshal.GetArrayDataReference(latticeY);
         ref float lz = ref MemoryMarshal.GetArrayDataReference(latticeZ);
@@ -348,28 +349,34 @@ public sealed partial class MCBlob
             seen = s;
             int nx = f.x + Unsafe.Add(ref sx, dir), ny = f.y + Unsafe.Add(ref sy, dir), nz = f.z + Unsafe.Add(ref sz, dir);
 
-            // The cell's corner values: from the box where it covers the cell and was sampled there, else lazily.
+            // The cell's case, and its corner values where it has a surface: from the box where it covers the cell
+            // and was sampled there, else from the lazy field.
             cell.corner0 = nz - wz0 + (ny - wy0) * wpy + (nx - wx0) * wpx;
             ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
-            int bx = nx - bx0, by = ny - by0, bz = nz - bz0;
-            bool sampled = false;
+            int bx = nx - bx0, by = ny - by0, bz = nz - bz0, c = 0x100;
             if ((uint)bx < bcx && (uint)by < bcy && (uint)bz < bcz)
             {
-                ref var c0 = ref Unsafe.Add(ref box, bx * bplane + by * brow + bz);
-                ref var c1 = ref Unsafe.Add(ref c0, bplane);
-                ref var c2 = ref Unsafe.Add(ref c0, bplane + brow);
-                ref var c3 = ref Unsafe.Add(ref c0, brow);
-                var lo = Vector128.Create(c0, c1, c2, c3);
-                var hi = Vector128.Create(Unsafe.Add(ref c0, 1), Unsafe.Add(ref c1, 1), Unsafe.Add(ref c2, 1), Unsafe.Add(ref c3, 1));
-                values = lo;
-                Unsafe.Add(ref values, 1) = hi;
-                sampled = (Vector128.Equals(lo, lo) & Vector128.Equals(hi, hi)).ExtractMostSignificantBits() == 0xF;
+                int at = bx * bplane + by * brow + bz;
+                c = Unsafe.Add(ref cases, at);
+                if (c < 0x100)
+                {
+                    if (c == 0 || c == 255) continue;
+                    ref var c0 = ref Unsafe.Add(ref box, at);
+                    ref var c1 = ref Unsafe.Add(ref c0, bplane);
+                    ref var c2 = ref Unsafe.Add(ref c0, bplane + brow);
+                    ref var c3 = ref Unsafe.Add(ref c0, brow);
+                    values = Vector128.Create(c0, c1, c2, c3);
+                    Unsafe.Add(ref values, 1) = Vector128.Create(Unsafe.Add(ref c0, 1), Unsafe.Add(ref c1, 1), Unsafe.Add(ref c2, 1), Unsafe.Add(ref c3, 1));
+                }
             }
-            if (!sampled) LazyCornerValues(ref cell, nx, ny, nz);
-            // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
-            int c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
-                | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
-            if (c == 0 || c == 255) continue;
+            if (c >= 0x100)
+            {
+                LazyCornerValues(ref cell, nx, ny, nz);
+                // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
+                c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
+                    | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
+                if (c == 0 || c == 255) continue;
+            }
 
             cell.low = Vector128.Create(Unsafe.Add(ref lx, nx), Unsafe.Add(ref ly, ny), Unsafe.Add(ref lz, nz), 0f);
             cell.high = Vector128.Create(Unsafe.Add(ref lx, nx + 1), Unsafe.Add(ref ly, ny + 1), Unsafe.Add(ref lz, nz + 1), 0f);

@@ -49,6 +49,10 @@ internal sealed class MesherLattice
     // The field sampled ahead of the walk over a box of lattice points, rows along z (see MCBlob's box).
     public float[] box = [];
 
+    // Per cell of the box (laid out as its corner 0 in box), its case worked out with the sampling, eight cells at a
+    // time; 0x100 set where a corner was not sampled.
+    public ushort[] boxCases = [];
+
     // The pass's surface, laid out as the mesh receives it: fv, fn and fuv are the vertices, normals and texture
     // coordinates, ft the triangle indices. Only the slots below the pass's counts mean anything.
     public Vector3[] fv = [], fn = [];
@@ -64,7 +68,11 @@ internal sealed class MesherLattice
     /// <summary>Makes room for a lattice of this many points and cells and a mesh of this many slots.</summary>
     public void Fit(int pointCount, int cellCount, int boxFloats, int vertexSlots, int indexSlots)
     {
-        if (box.Length < boxFloats) box = new float[boxFloats];
+        if (box.Length < boxFloats)
+        {
+            box = new float[boxFloats];
+            boxCases = new ushort[boxFloats];
+        }
         if (points.Length < pointCount || cells.Length < cellCount)
         {
             points = new Point[Math.Max(pointCount, points.Length)];
