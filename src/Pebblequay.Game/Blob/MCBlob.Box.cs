@@ -82,7 +82,6 @@ public sealed partial class MCBlob
                 }
             }
         }
-        ClassifyBox(l, row, plane);
         passBoxX0 = boxX0;
         passBoxY0 = boxY0;
         passBoxZ0 = boxZ0;
@@ -94,34 +93,42 @@ public sealed partial class MCBlob
     }
 
     /// <summary>
-    /// Works out the case of every cell of the box from its sampled corners, eight cells along z at a time: corner k
-    /// inside (above <see cref="isoLevel"/>) sets bit k, as the walk's own classification does; a cell with a corner
-    /// not sampled (NaN) gets 0x100, which sends the walk to the lazy field for it.
+    /// Works out the case of every cell of the pass's window the box covers, from its sampled corners, eight cells
+    /// along z at a time: corner k inside (above <see cref="isoLevel"/>) sets bit k, as the walk's own classification
+    /// does. Every other cell of the window (outside the box, or with a corner not sampled) gets 0x100, which sends
+    /// the walk to the lazy field for it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ClassifyBox(MesherLattice l, int row, int plane)
+    private void ClassifyWindow(MesherLattice l)
     {
+        int wy = winCY, wz = winCZ;
+        l.cellCases.AsSpan(0, winCX * wy * wz).Fill(0x100);
+        if (passBoxCX == 0) return;
+        int x0 = Math.Max(passBoxX0, winX0), x1 = Math.Min(passBoxX0 + passBoxCX, winX0 + winCX);
+        int y0 = Math.Max(passBoxY0, winY0), y1 = Math.Min(passBoxY0 + passBoxCY, winY0 + winCY);
+        int z0 = Math.Max(passBoxZ0, winZ0), z1 = Math.Min(passBoxZ0 + passBoxCZ, winZ0 + wz);
+        if (x1 <= x0 || y1 <= y0 || z1 <= z0) return;
+
         ref var box = ref MemoryMarshal.GetArrayDataReference(l.box);
-        ref var cases = ref MemoryMarshal.GetArrayDataReference(l.boxCases);
+        ref var cases = ref MemoryMarshal.GetArrayDataReference(l.cellCases);
         var iso = Vector256.Create(passIso);
         var unsampled = Vector256.Create(0x100);
         var rows = boxRows;
-        int stride = _dimY + 1, firstBlock = boxZ0 >> 3;
-        for (int i = 0; i + 1 < boxNX; i++)
+        int row = passBoxRow, plane = passBoxPlane, stride = _dimY + 1, firstBlock = passBoxZ0 >> 3;
+        // The blocks of eight box points along z that hold the cells from z0 to z1.
+        int k0 = (z0 - passBoxZ0) & ~7, k1 = z1 - passBoxZ0;
+        for (int x = x0; x < x1; x++)
         {
-            for (int j = 0; j + 1 < boxNY; j++)
+            for (int y = y0; y < y1; y++)
             {
-                int at = i * plane + j * row;
-                int wanted = rows[(boxX0 + i) * stride + boxY0 + j] >> firstBlock;
-                for (int k = 0; k + 1 < boxNZ; k += 8)
+                int at = (x - passBoxX0) * plane + (y - passBoxY0) * row;
+                int wanted = rows[x * stride + y] >> firstBlock;
+                // The window cell of (x, y, z) is column + z.
+                int column = (y - winY0 + (x - winX0) * wy) * wz - winZ0;
+                for (int k = k0; k < k1; k += 8)
                 {
-                    ref var to = ref Unsafe.Add(ref cases, at + k);
-                    if ((wanted >> (k >> 3) & 1) == 0)
-                    {
-                        // Corner 0's row is not sampled here.
-                        Vector128.Create((ushort)0x100).StoreUnsafe(ref to);
-                        continue;
-                    }
+                    // Not sampled where corner 0's row is not.
+                    if ((wanted >> (k >> 3) & 1) == 0) continue;
                     // Corners 0-3 run (x0, y0), (x1, y0), (x1, y1), (x0, y1) at z, corners 4-7 the same at z + 1.
                     ref var p0 = ref Unsafe.Add(ref box, at + k);
                     var c0 = Vector256.LoadUnsafe(ref p0);
@@ -144,7 +151,16 @@ public sealed partial class MCBlob
                         & Vector256.Equals(c3, c3) & Vector256.Equals(c4, c4) & Vector256.Equals(c5, c5)
                         & Vector256.Equals(c6, c6) & Vector256.Equals(c7, c7);
                     var c = (inside | Vector256.AndNot(unsampled, known.AsInt32())).AsUInt32();
-                    Vector128.Narrow(c.GetLower(), c.GetUpper()).StoreUnsafe(ref to);
+                    var eight = Vector128.Narrow(c.GetLower(), c.GetUpper());
+                    int z = passBoxZ0 + k;
+                    if (z >= z0 && z + 8 <= z1)
+                    {
+                        eight.StoreUnsafe(ref Unsafe.Add(ref cases, column + z));
+                        continue;
+                    }
+                    // A block reaching past the window's or the box's cells along z: only its cells inside both.
+                    for (int j = Math.Max(z0 - z, 0); j < 8 && z + j < z1; j++)
+                        Unsafe.Add(ref cases, column + z + j) = eight.GetElement(j);
                 }
             }
         }

@@ -109,9 +109,10 @@ public sealed partial class MCBlob
         vertP = 0;
         triP = 0;
         overflowed = false;
-        SampleBox(l);
         if (windowPlanned) SetWindow(planX0, planY0, planZ0, planX1 - planX0, planY1 - planY0, planZ1 - planZ0);
         else SetWindow(0, 0, 0, nx, ny, nz);
+        SampleBox(l);
+        ClassifyWindow(l);
         escaped = false;
         march();
         if (escaped)
@@ -119,6 +120,7 @@ public sealed partial class MCBlob
             // The surface reached past the window (a body that moved far, a new seed search): the whole pass again,
             // over the whole lattice.
             SetWindow(0, 0, 0, nx, ny, nz);
+            ClassifyWindow(l);
             stamp = l.NextStamp();
             mark = l.cellMark;
             vertP = 0;
@@ -297,138 +299,101 @@ public sealed partial class MCBlob
     [MethodImpl(hot)]
     internal void recurseCube(int x, int y, int z)
     {
-        // Everything the loop reads more than once is held here rather than in fields, so it stays in registers:
-        // the loop's own stores to the lattice arrays would otherwise make the runtime read the fields again.
+        // The loop itself is kept small, its state in locals, so that it stays in registers: a cell without a surface
+        // costs a mark and a case read. Cells with one are polygonised out of line.
         var l = lat;
         ref byte visited = ref MemoryMarshal.GetArrayDataReference(l.cells);
+        ref ushort cases = ref MemoryMarshal.GetArrayDataReference(l.cellCases);
         ref var stack = ref MemoryMarshal.GetArrayDataReference(l.walk);
-        ref var edges = ref MemoryMarshal.GetArrayDataReference(l.edges);
-        ref var verts = ref MemoryMarshal.GetArrayDataReference(l.fv);
-        ref float box = ref MemoryMarshal.GetArrayDataReference(l.box);
-        ref ushort cases = ref MemoryMarshal.GetArrayDataReference(l.boxCases);
-        ref float lx = ref MemoryMarshal.GetArrayDataReference(latticeX);
-        ref float ly = ref MemoryMarshal.GetArrayDataReference(latticeY);
-        ref float lz = ref MemoryMarshal.GetArrayDataReference(latticeZ);
-        ref int edgeMasks = ref MemoryMarshal.GetReference(MarchingCubesTables.edgeTable);
-        ref byte orders = ref MemoryMarshal.GetArrayDataReference(cellTriangles);
-        ref byte orderLengths = ref MemoryMarshal.GetArrayDataReference(cellTriangleIndices);
         ref sbyte sx = ref MemoryMarshal.GetReference(stepX);
         ref sbyte sy = ref MemoryMarshal.GetReference(stepY);
         ref sbyte sz = ref MemoryMarshal.GetReference(stepZ);
-        ref byte corners = ref MemoryMarshal.GetReference(edgeCorners);
-        ref byte axes = ref MemoryMarshal.GetReference(edgeAxis);
-        Int12 edgeAt = edgeOffset;
-        Int6 stepAt = neighbourStep;
-        int bx0 = passBoxX0, by0 = passBoxY0, bz0 = passBoxZ0;
-        uint bcx = (uint)passBoxCX, bcy = (uint)passBoxCY, bcz = (uint)passBoxCZ;
-        int brow = passBoxRow, bplane = passBoxPlane;
-        int wx0 = winX0, wy0 = winY0, wz0 = winZ0, wpy = winCZ + 1, wpx = (winCY + 1) * (winCZ + 1);
-        var iso = Vector128.Create(passIso);
+        ref int steps = ref Unsafe.As<Int6, int>(ref neighbourStep);
         byte s = mark;
-        int st = stamp, vp = vertP, tp = triP, vcap = vertCap - 12, tcap = triCap - 16;
-        Unsafe.SkipInit(out CellView cell);
 
-        int top = 0;
-        if (Push(ref stack, WindowCell(x, y, z), x, y, z)) return;
-        while (top >= 0)
+        // The cell being worked on and the directions it has left to try are held here; the stack keeps the cells
+        // below it, each with the directions it had left when the walk stepped on from it.
+        int top = -1;
+        int cur = WindowCell(x, y, z), cx = x, cy = y, cz = z;
+        int rem = OpenFaces(x, y, z);
+        if (rem < 0) return;
+        while (true)
         {
-            ref var f = ref Unsafe.Add(ref stack, top);
-            // The directions left to try that have a neighbour; none left: back to the cell below.
-            int open = f.open >> f.next;
-            if (open == 0)
+            if (rem == 0)
             {
-                top--;
+                // None left: back to the cell below.
+                if (top < 0) return;
+                ref var below = ref Unsafe.Add(ref stack, top--);
+                cur = below.cell;
+                cx = below.x;
+                cy = below.y;
+                cz = below.z;
+                rem = below.open;
                 continue;
             }
-            int dir = f.next + BitOperations.TrailingZeroCount(open);
-            f.next = (byte)(dir + 1);
-            // Push saw that every neighbour it left open lies inside the window, so the cell's mark is in the array.
-            int ni = f.cell + stepAt[dir];
+            int dir = BitOperations.TrailingZeroCount(rem);
+            rem &= rem - 1;
+            // OpenFaces saw that every neighbour it left open lies inside the window, so the cell's mark and case are
+            // in the arrays.
+            int ni = cur + Unsafe.Add(ref steps, dir);
             ref byte seen = ref Unsafe.Add(ref visited, ni);
             if (seen == s) continue;
             seen = s;
-            int nx = f.x + Unsafe.Add(ref sx, dir), ny = f.y + Unsafe.Add(ref sy, dir), nz = f.z + Unsafe.Add(ref sz, dir);
+            int c = Unsafe.Add(ref cases, ni);
+            // Cases 0 and 255 have no surface; 0x100 and above were not worked out from the box.
+            if ((uint)(c - 1) >= 254u && c < 0x100) continue;
+            int nx = cx + Unsafe.Add(ref sx, dir), ny = cy + Unsafe.Add(ref sy, dir), nz = cz + Unsafe.Add(ref sz, dir);
+            if (!PolygoniseCell(nx, ny, nz, c)) continue;
+            if (overflowed) return;
 
-            // The cell's case, and its corner values where it has a surface: from the box where it covers the cell
-            // and was sampled there, else from the lazy field.
-            cell.corner0 = nz - wz0 + (ny - wy0) * wpy + (nx - wx0) * wpx;
-            ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
-            int bx = nx - bx0, by = ny - by0, bz = nz - bz0, c = 0x100;
-            if ((uint)bx < bcx && (uint)by < bcy && (uint)bz < bcz)
-            {
-                int at = bx * bplane + by * brow + bz;
-                c = Unsafe.Add(ref cases, at);
-                if (c < 0x100)
-                {
-                    if (c == 0 || c == 255) continue;
-                    ref var c0 = ref Unsafe.Add(ref box, at);
-                    ref var c1 = ref Unsafe.Add(ref c0, bplane);
-                    ref var c2 = ref Unsafe.Add(ref c0, bplane + brow);
-                    ref var c3 = ref Unsafe.Add(ref c0, brow);
-                    values = Vector128.Create(c0, c1, c2, c3);
-                    Unsafe.Add(ref values, 1) = Vector128.Create(Unsafe.Add(ref c0, 1), Unsafe.Add(ref c1, 1), Unsafe.Add(ref c2, 1), Unsafe.Add(ref c3, 1));
-                }
-            }
-            if (c >= 0x100)
-            {
-                LazyCornerValues(ref cell, nx, ny, nz);
-                // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
-                c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
-                    | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
-                if (c == 0 || c == 255) continue;
-            }
-
-            cell.low = Vector128.Create(Unsafe.Add(ref lx, nx), Unsafe.Add(ref ly, ny), Unsafe.Add(ref lz, nz), 0f);
-            cell.high = Vector128.Create(Unsafe.Add(ref lx, nx + 1), Unsafe.Add(ref ly, ny + 1), Unsafe.Add(ref lz, nz + 1), 0f);
-            // A cell adds at most 12 vertices and 5 triangles (written as one row of 16 slots); when that may not fit,
-            // go triangle by triangle.
-            if (vp > vcap || tp > tcap)
-            {
-                vertP = vp;
-                triP = tp;
-                AppendWhatFits(ref cell, MarchingCubesTables.triTable.Slice(c * MarchingCubesTables.rowLength, MarchingCubesTables.rowLength));
-                if (overflowed) return;
-                vp = vertP;
-                tp = triP;
-            }
-            else
-            {
-                int e0 = 3 * cell.corner0;
-                for (int bits = Unsafe.Add(ref edgeMasks, c); bits != 0; bits &= bits - 1)
-                {
-                    int k = BitOperations.TrailingZeroCount(bits);
-                    // Only a new crossing is worked out: four in five were made by a neighbour already, and the
-                    // division and corner selects cost more than the branch mispredicts (measured).
-                    ref var edge = ref Unsafe.Add(ref edges, e0 + edgeAt[k]);
-                    if (edge.stamp != st)
-                    {
-                        edge.stamp = st;
-                        edge.vertex = vp;
-                        Unsafe.Add(ref verts, vp) = crossing(ref cell, Unsafe.Add(ref corners, 2 * k), Unsafe.Add(ref corners, 2 * k + 1), Unsafe.Add(ref axes, k));
-                        vp++;
-                    }
-                    cell.vertex[k] = edge.vertex;
-                }
-                WriteTriangles(ref l.ft[tp], ref Unsafe.Add(ref orders, c * MarchingCubesTables.rowLength), ref cell);
-                tp += Unsafe.Add(ref orderLengths, c);
-            }
-
-            // The stack holds at most every cell of the lattice, each pushed once.
-            top++;
-            if (Push(ref Unsafe.Add(ref stack, top), ni, nx, ny, nz))
-            {
-                vertP = vp;
-                triP = tp;
-                return;
-            }
+            // On to the neighbour; the stack holds at most every cell of the lattice, each pushed once.
+            int open = OpenFaces(nx, ny, nz);
+            if (open < 0) return;
+            ref var f = ref Unsafe.Add(ref stack, ++top);
+            f.cell = cur;
+            f.x = (ushort)cx;
+            f.y = (ushort)cy;
+            f.z = (ushort)cz;
+            f.open = (byte)rem;
+            cur = ni;
+            cx = nx;
+            cy = ny;
+            cz = nz;
+            rem = open;
         }
-        vertP = vp;
-        triP = tp;
     }
 
-    // The lazy field for a cell the box does not cover; rare once a body has been meshed, so kept out of the walk.
+    // Polygonises cell (x, y, z) of the walk, of case c as worked out from the box (or 0x100 and above: not worked
+    // out, the corners then coming from the lazy field); false when it has no surface after all.
     [MethodImpl(MethodImplOptions.NoInlining | hot)]
-    private void LazyCornerValues(ref CellView cell, int x, int y, int z) => cornerValues(ref cell, x, y, z);
+    private bool PolygoniseCell(int x, int y, int z, int c)
+    {
+        Unsafe.SkipInit(out CellView cell);
+        cell.corner0 = WindowPoint(x, y, z);
+        ref var values = ref Unsafe.As<Float8, Vector128<float>>(ref cell.value);
+        if (c < 0x100)
+        {
+            ref var box = ref MemoryMarshal.GetArrayDataReference(lat.box);
+            int row = passBoxRow, plane = passBoxPlane;
+            ref var c0 = ref Unsafe.Add(ref box, (x - passBoxX0) * plane + (y - passBoxY0) * row + z - passBoxZ0);
+            ref var c1 = ref Unsafe.Add(ref c0, plane);
+            ref var c2 = ref Unsafe.Add(ref c0, plane + row);
+            ref var c3 = ref Unsafe.Add(ref c0, row);
+            values = Vector128.Create(c0, c1, c2, c3);
+            Unsafe.Add(ref values, 1) = Vector128.Create(Unsafe.Add(ref c0, 1), Unsafe.Add(ref c1, 1), Unsafe.Add(ref c2, 1), Unsafe.Add(ref c3, 1));
+        }
+        else
+        {
+            cornerValues(ref cell, x, y, z);
+            // Branch-free: whether a corner is inside is close to a coin toss on the surface, so branches mispredict.
+            var iso = Vector128.Create(passIso);
+            c = (int)(Vector128.GreaterThan(values, iso).ExtractMostSignificantBits()
+                | Vector128.GreaterThan(Unsafe.Add(ref values, 1), iso).ExtractMostSignificantBits() << 4);
+            if (c == 0 || c == 255) return false;
+        }
+        emit(x, y, z, ref cell, c);
+        return true;
+    }
 
     // The cell's triangles: all sixteen slots of its case's row, whatever its length (a fixed count is cheaper than a
     // mispredicted loop exit; the slots past the row's triangles are overwritten by the next cell, there being room,
@@ -460,26 +425,20 @@ public sealed partial class MCBlob
         }
     }
 
-    // Puts a surface cell on the walk's stack, with the faces it has a neighbour behind. True (and the pass marked
-    // escaped) when one of those neighbours lies outside the window.
+    // The faces of surface cell (x, y, z) that have a neighbour behind them, as bits in the walk's order; -1 (and the
+    // pass marked escaped) when one of those neighbours lies outside the window.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Push(ref MesherLattice.WalkFrame f, int cell, int x, int y, int z)
+    private int OpenFaces(int x, int y, int z)
     {
-        f.cell = cell;
-        f.x = (ushort)x;
-        f.y = (ushort)y;
-        f.z = (ushort)z;
-        f.next = 0;
         int open = (x + 1 < _dimX ? 1 : 0) | (x > 0 ? 2 : 0)
             | (y + 1 < _dimY ? 4 : 0) | (y > 0 ? 8 : 0)
             | (z + 1 < _dimZ ? 16 : 0) | (z > 0 ? 32 : 0);
         int inside = (x + 1 < winX0 + winCX ? 1 : 0) | (x > winX0 ? 2 : 0)
             | (y + 1 < winY0 + winCY ? 4 : 0) | (y > winY0 ? 8 : 0)
             | (z + 1 < winZ0 + winCZ ? 16 : 0) | (z > winZ0 ? 32 : 0);
-        f.open = (byte)open;
-        if (open == inside) return false;
+        if (open == inside) return open;
         escaped = true;
-        return true;
+        return -1;
     }
 
     // The cell doCube is working on, on the stack: its corner 0 in the point array, its low and high corner

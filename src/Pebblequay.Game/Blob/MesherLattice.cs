@@ -35,8 +35,8 @@ internal sealed class MesherLattice
     {
         public int cell;
         public ushort x, y, z;
-        // The next direction to try (0-5 in the order +x, -x, +y, -y, +z, -z) and the faces that have a neighbour.
-        public byte next, open;
+        // The directions still to try, as bits 0-5 in the order +x, -x, +y, -y, +z, -z.
+        public byte open;
     }
 
     public Point[] points = [];
@@ -44,14 +44,12 @@ internal sealed class MesherLattice
     public Edge[] edges = [];
     // Visit marks, one byte a cell: a cell carrying the pass's cellMark was visited by it.
     public byte[] cells = [];
+    // Per cell, laid out as the marks: its case as the box tells it, 0x100 where the box does not (see MCBlob's box).
+    public ushort[] cellCases = [];
     public WalkFrame[] walk = [];
 
     // The field sampled ahead of the walk over a box of lattice points, rows along z (see MCBlob's box).
     public float[] box = [];
-
-    // Per cell of the box (laid out as its corner 0 in box), its case worked out with the sampling, eight cells at a
-    // time; 0x100 set where a corner was not sampled.
-    public ushort[] boxCases = [];
 
     // The pass's surface, laid out as the mesh receives it: fv, fn and fuv are the vertices, normals and texture
     // coordinates, ft the triangle indices. Only the slots below the pass's counts mean anything.
@@ -68,16 +66,13 @@ internal sealed class MesherLattice
     /// <summary>Makes room for a lattice of this many points and cells and a mesh of this many slots.</summary>
     public void Fit(int pointCount, int cellCount, int boxFloats, int vertexSlots, int indexSlots)
     {
-        if (box.Length < boxFloats)
-        {
-            box = new float[boxFloats];
-            boxCases = new ushort[boxFloats];
-        }
+        if (box.Length < boxFloats) box = new float[boxFloats];
         if (points.Length < pointCount || cells.Length < cellCount)
         {
             points = new Point[Math.Max(pointCount, points.Length)];
             edges = new Edge[3 * points.Length];
             cells = new byte[Math.Max(cellCount, cells.Length)];
+            cellCases = new ushort[cells.Length];
             cellMark = 0;
             // A depth-first walk can hold every cell it visits at once.
             walk = new WalkFrame[cells.Length];
