@@ -31,8 +31,8 @@ public sealed partial class MCBlob
     private float[] latticeZPadded = [];
 
     /// <summary>How many floats a box over the whole lattice takes (the thread's lattice keeps room for it).</summary>
-    /// (One vector more: the cases read each row's next eight points, past the box's last row.)
-    private static int BoxFloats(int nx, int ny, int nz) => (nx + 1) * (ny + 1) * ((nz + 1 + 7) & ~7) + 8;
+    /// (Sixteen more: the cases read each row's next sixteen points, past the box's last row.)
+    private static int BoxFloats(int nx, int ny, int nz) => (nx + 1) * (ny + 1) * ((nz + 1 + 7) & ~7) + 16;
 
     /// <summary>Samples the field over the box the last pass's surface suggests (none after a pass without a surface).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -47,8 +47,11 @@ public sealed partial class MCBlob
         var box = l.box;
         ref var zs = ref MemoryMarshal.GetArrayDataReference(latticeZPadded);
         ref var dst = ref MemoryMarshal.GetArrayDataReference(box);
+        ref var sides = ref MemoryMarshal.GetArrayDataReference(l.boxSides);
         var min = Vector256.Create(minDistance);
         var unknown = Vector256.Create(float.NaN);
+        var iso = Vector256.Create(passIso);
+        var unsampled = Vector128.Create((ushort)0x100);
         var rows = boxRows;
         int stride = _dimY + 1, firstBlock = boxZ0 >> 3;
         for (int i = 0; i < boxNX; i++)
@@ -64,6 +67,7 @@ public sealed partial class MCBlob
                     if ((wanted >> (k >> 3) & 1) == 0)
                     {
                         unknown.StoreUnsafe(ref dst, (nuint)(at + k));
+                        unsampled.StoreUnsafe(ref sides, (nuint)(at + k));
                         continue;
                     }
                     var pz = Vector256.LoadUnsafe(ref zs, (nuint)(boxZ0 + k));
@@ -79,6 +83,10 @@ public sealed partial class MCBlob
                         sum += Vector256.Create(r.W) / d;
                     }
                     sum.StoreUnsafe(ref dst, (nuint)(at + k));
+                    // Inside as the walk's classification has it (above the iso level), and a NaN as not known.
+                    var side = (Vector256.GreaterThan(sum, iso).AsInt32() & Vector256.Create(0xFF))
+                        | Vector256.AndNot(Vector256.Create(0x100), Vector256.Equals(sum, sum).AsInt32());
+                    Vector128.Narrow(side.GetLower().AsUInt32(), side.GetUpper().AsUInt32()).StoreUnsafe(ref sides, (nuint)(at + k));
                 }
             }
         }
@@ -108,59 +116,46 @@ public sealed partial class MCBlob
         int y0 = Math.Max(passBoxY0, winY0), y1 = Math.Min(passBoxY0 + passBoxCY, winY0 + winCY);
         int z0 = Math.Max(passBoxZ0, winZ0), z1 = Math.Min(passBoxZ0 + passBoxCZ, winZ0 + wz);
         if (x1 <= x0 || y1 <= y0 || z1 <= z0) return;
-
-        ref var box = ref MemoryMarshal.GetArrayDataReference(l.box);
+        ref var sides = ref MemoryMarshal.GetArrayDataReference(l.boxSides);
         ref var cases = ref MemoryMarshal.GetArrayDataReference(l.cellCases);
-        var iso = Vector256.Create(passIso);
-        var unsampled = Vector256.Create(0x100);
-        var rows = boxRows;
-        int row = passBoxRow, plane = passBoxPlane, stride = _dimY + 1, firstBlock = passBoxZ0 >> 3;
-        // The blocks of eight box points along z that hold the cells from z0 to z1.
-        int k0 = (z0 - passBoxZ0) & ~7, k1 = z1 - passBoxZ0;
+        int row = passBoxRow, plane = passBoxPlane;
+        // Corner k's side, kept in its own bit (and the not-sampled bit): corners 0-3 run (x0, y0), (x1, y0),
+        // (x1, y1), (x0, y1) at z, corners 4-7 the same at z + 1.
+        var b0 = Vector256.Create((ushort)0x101);
+        var b1 = Vector256.Create((ushort)0x102);
+        var b2 = Vector256.Create((ushort)0x104);
+        var b3 = Vector256.Create((ushort)0x108);
+        var b4 = Vector256.Create((ushort)0x110);
+        var b5 = Vector256.Create((ushort)0x120);
+        var b6 = Vector256.Create((ushort)0x140);
+        var b7 = Vector256.Create((ushort)0x180);
         for (int x = x0; x < x1; x++)
         {
             for (int y = y0; y < y1; y++)
             {
-                int at = (x - passBoxX0) * plane + (y - passBoxY0) * row;
-                int wanted = rows[x * stride + y] >> firstBlock;
+                ref var p0 = ref Unsafe.Add(ref sides, (x - passBoxX0) * plane + (y - passBoxY0) * row - passBoxZ0);
                 // The window cell of (x, y, z) is column + z.
                 int column = (y - winY0 + (x - winX0) * wy) * wz - winZ0;
-                for (int k = k0; k < k1; k += 8)
+                for (int z = z0; z < z1; z += 16)
                 {
-                    // Not sampled where corner 0's row is not.
-                    if ((wanted >> (k >> 3) & 1) == 0) continue;
-                    // Corners 0-3 run (x0, y0), (x1, y0), (x1, y1), (x0, y1) at z, corners 4-7 the same at z + 1.
-                    ref var p0 = ref Unsafe.Add(ref box, at + k);
-                    var c0 = Vector256.LoadUnsafe(ref p0);
-                    var c1 = Vector256.LoadUnsafe(ref p0, (nuint)plane);
-                    var c2 = Vector256.LoadUnsafe(ref p0, (nuint)(plane + row));
-                    var c3 = Vector256.LoadUnsafe(ref p0, (nuint)row);
-                    var c4 = Vector256.LoadUnsafe(ref p0, 1);
-                    var c5 = Vector256.LoadUnsafe(ref p0, (nuint)plane + 1);
-                    var c6 = Vector256.LoadUnsafe(ref p0, (nuint)(plane + row) + 1);
-                    var c7 = Vector256.LoadUnsafe(ref p0, (nuint)row + 1);
-                    var inside = (Vector256.GreaterThan(c0, iso).AsInt32() & Vector256.Create(1))
-                        | (Vector256.GreaterThan(c1, iso).AsInt32() & Vector256.Create(2))
-                        | (Vector256.GreaterThan(c2, iso).AsInt32() & Vector256.Create(4))
-                        | (Vector256.GreaterThan(c3, iso).AsInt32() & Vector256.Create(8))
-                        | (Vector256.GreaterThan(c4, iso).AsInt32() & Vector256.Create(16))
-                        | (Vector256.GreaterThan(c5, iso).AsInt32() & Vector256.Create(32))
-                        | (Vector256.GreaterThan(c6, iso).AsInt32() & Vector256.Create(64))
-                        | (Vector256.GreaterThan(c7, iso).AsInt32() & Vector256.Create(128));
-                    var known = Vector256.Equals(c0, c0) & Vector256.Equals(c1, c1) & Vector256.Equals(c2, c2)
-                        & Vector256.Equals(c3, c3) & Vector256.Equals(c4, c4) & Vector256.Equals(c5, c5)
-                        & Vector256.Equals(c6, c6) & Vector256.Equals(c7, c7);
-                    var c = (inside | Vector256.AndNot(unsampled, known.AsInt32())).AsUInt32();
-                    var eight = Vector128.Narrow(c.GetLower(), c.GetUpper());
-                    int z = passBoxZ0 + k;
-                    if (z >= z0 && z + 8 <= z1)
+                    var c = (Vector256.LoadUnsafe(ref p0, (nuint)z) & b0)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane)) & b1)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane + row)) & b2)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + row)) & b3)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + 1)) & b4)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane + 1)) & b5)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane + row + 1)) & b6)
+                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + row + 1)) & b7);
+                    ref var to = ref Unsafe.Add(ref cases, column + z);
+                    if (z + 16 <= z1)
                     {
-                        eight.StoreUnsafe(ref Unsafe.Add(ref cases, column + z));
+                        c.StoreUnsafe(ref to);
                         continue;
                     }
-                    // A block reaching past the window's or the box's cells along z: only its cells inside both.
-                    for (int j = Math.Max(z0 - z, 0); j < 8 && z + j < z1; j++)
-                        Unsafe.Add(ref cases, column + z + j) = eight.GetElement(j);
+                    // The column's last cells: the rest of the sixteen belong to the next column (or lie past the box).
+                    var lane = Vector256.Create((ushort)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+                    var mine = Vector256.LessThan(lane, Vector256.Create((ushort)(z1 - z)));
+                    Vector256.ConditionalSelect(mine, c, Vector256.LoadUnsafe(ref to)).StoreUnsafe(ref to);
                 }
             }
         }

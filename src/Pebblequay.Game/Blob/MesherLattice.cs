@@ -51,6 +51,9 @@ internal sealed class MesherLattice
     // The field sampled ahead of the walk over a box of lattice points, rows along z (see MCBlob's box).
     public float[] box = [];
 
+    // Per point of the box, which side of the surface it lies on: 0xFF inside, 0 outside, 0x100 not sampled (NaN).
+    public ushort[] boxSides = [];
+
     // The pass's surface, laid out as the mesh receives it: fv, fn and fuv are the vertices, normals and texture
     // coordinates, ft the triangle indices. Only the slots below the pass's counts mean anything.
     public Vector3[] fv = [], fn = [];
@@ -66,13 +69,18 @@ internal sealed class MesherLattice
     /// <summary>Makes room for a lattice of this many points and cells and a mesh of this many slots.</summary>
     public void Fit(int pointCount, int cellCount, int boxFloats, int vertexSlots, int indexSlots)
     {
-        if (box.Length < boxFloats) box = new float[boxFloats];
+        if (box.Length < boxFloats)
+        {
+            box = new float[boxFloats];
+            boxSides = new ushort[boxFloats];
+        }
         if (points.Length < pointCount || cells.Length < cellCount)
         {
             points = new Point[Math.Max(pointCount, points.Length)];
             edges = new Edge[3 * points.Length];
             cells = new byte[Math.Max(cellCount, cells.Length)];
-            cellCases = new ushort[cells.Length];
+            // Sixteen spare: the case array is written sixteen cells at a time.
+            cellCases = new ushort[cells.Length + 16];
             cellMark = 0;
             // A depth-first walk can hold every cell it visits at once.
             walk = new WalkFrame[cells.Length];
