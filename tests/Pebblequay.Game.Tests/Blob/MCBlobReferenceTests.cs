@@ -88,4 +88,36 @@ public class MCBlobReferenceTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(37, 23, 29, 2.25f)]
+    [InlineData(64, 64, 64, 4f)]
+    public void A_body_drifting_a_cell_or_two_a_pass_meshes_as_the_plain_mesher_does(int nx, int ny, int nz, float iso)
+    {
+        // Each pass's surface lies partly outside what the last one sampled and classified ahead of the walk (its
+        // box and the cases worked out from it), so every pass mixes cells read from there with cells met lazily,
+        // at the box's and the window's edges, along rows that do not start or end on whole blocks.
+        using var game = new TestRuntime(0, frameTime: 1f / 60);
+        var blob = BlobFixture.Build(game.rt, BlobFixture.fivePartSlime);
+        blob.isoLevel = iso;
+        blob.dimX = nx;
+        blob.dimY = ny;
+        blob.dimZ = nz;
+        var mesh = BlobFixture.MeshOf(blob);
+        var colliders = blob.BlobObjectsLocations;
+        for (int pass = 0; pass < 12; pass++)
+        {
+            var step = new Vector3(0.045f, -0.03f, 0.05f) * (pass < 6 ? 1f : -1f);
+            foreach (var c in colliders) c.transform.localPosition += step;
+            colliders[pass % colliders.Count].transform.localPosition += new Vector3(0f, 0.02f, -0.02f);
+            game.Frame();
+            var records = colliders.Select(c => new Vector4(c.transform.localPosition, c.radius * c.transform.localScale.X * 2f)).ToArray();
+            var (v, n, uv, t) = new ReferenceMesher(nx, ny, nz, records, iso).Mesh(blob.transform.localToWorldMatrix);
+            Assert.Contains(t, i => i != 0);
+            Assert.Equal(v, mesh.vertices);
+            Assert.Equal(n, mesh.normals);
+            Assert.Equal(uv, mesh.uv);
+            Assert.Equal(t, mesh.triangles);
+        }
+    }
 }
