@@ -34,6 +34,9 @@ public sealed partial class MCBlob
     /// (Sixteen more: the cases read each row's next sixteen points, past the box's last row.)
     private static int BoxFloats(int nx, int ny, int nz) => (nx + 1) * (ny + 1) * ((nz + 1 + 7) & ~7) + 16;
 
+    /// <summary>How many blocks of eight cells the window's cases can be written in: a column's cells along z start part way into a block.</summary>
+    private static int CaseBlocks(int nx, int ny, int nz) => nx * ny * ((nz + 7) / 8 + 1);
+
     /// <summary>Samples the field over the box the last pass's surface suggests (none after a pass without a surface).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SampleBox(MesherLattice l)
@@ -101,64 +104,88 @@ public sealed partial class MCBlob
     }
 
     /// <summary>
-    /// Works out the case of every cell of the pass's window the box covers, from its sampled corners, eight cells
-    /// along z at a time: corner k inside (above <see cref="isoLevel"/>) sets bit k, as the walk's own classification
-    /// does. Every other cell of the window (outside the box, or with a corner not sampled) gets 0x100, which sends
-    /// the walk to the lazy field for it.
+    /// Works out the case of every cell of the pass's window the box covers and sampled, from its corners' sides,
+    /// eight cells along z at a time: corner k inside (above <see cref="isoLevel"/>) sets bit k, as the walk's own
+    /// classification does. Every other cell of the window (outside the box, or with a corner not sampled) reads
+    /// 0x100, which sends the walk to the lazy field for it. Only the blocks the latest pass wrote are cleared first,
+    /// so the cost follows the sampled shell, not the window's volume.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ClassifyWindow(MesherLattice l)
     {
-        int wy = winCY, wz = winCZ;
-        l.cellCases.AsSpan(0, winCX * wy * wz).Fill(0x100);
+        ref var cases = ref MemoryMarshal.GetArrayDataReference(l.cellCases);
+        var none = Vector128.Create((ushort)0x100);
+        var blocks = l.caseBlocks;
+        for (int b = 0; b < l.caseBlockCount; b++) none.StoreUnsafe(ref cases, (nuint)blocks[b]);
+        l.caseBlockCount = 0;
         if (passBoxCX == 0) return;
+        int wy = winCY, wz = winCZ;
         int x0 = Math.Max(passBoxX0, winX0), x1 = Math.Min(passBoxX0 + passBoxCX, winX0 + winCX);
         int y0 = Math.Max(passBoxY0, winY0), y1 = Math.Min(passBoxY0 + passBoxCY, winY0 + winCY);
         int z0 = Math.Max(passBoxZ0, winZ0), z1 = Math.Min(passBoxZ0 + passBoxCZ, winZ0 + wz);
         if (x1 <= x0 || y1 <= y0 || z1 <= z0) return;
+
         ref var sides = ref MemoryMarshal.GetArrayDataReference(l.boxSides);
-        ref var cases = ref MemoryMarshal.GetArrayDataReference(l.cellCases);
-        int row = passBoxRow, plane = passBoxPlane;
+        ref var written = ref MemoryMarshal.GetArrayDataReference(blocks);
+        var rows = boxRows;
+        int row = passBoxRow, plane = passBoxPlane, stride = _dimY + 1, firstBlock = passBoxZ0 >> 3;
         // Corner k's side, kept in its own bit (and the not-sampled bit): corners 0-3 run (x0, y0), (x1, y0),
         // (x1, y1), (x0, y1) at z, corners 4-7 the same at z + 1.
-        var b0 = Vector256.Create((ushort)0x101);
-        var b1 = Vector256.Create((ushort)0x102);
-        var b2 = Vector256.Create((ushort)0x104);
-        var b3 = Vector256.Create((ushort)0x108);
-        var b4 = Vector256.Create((ushort)0x110);
-        var b5 = Vector256.Create((ushort)0x120);
-        var b6 = Vector256.Create((ushort)0x140);
-        var b7 = Vector256.Create((ushort)0x180);
+        var b0 = Vector128.Create((ushort)0x101);
+        var b1 = Vector128.Create((ushort)0x102);
+        var b2 = Vector128.Create((ushort)0x104);
+        var b3 = Vector128.Create((ushort)0x108);
+        var b4 = Vector128.Create((ushort)0x110);
+        var b5 = Vector128.Create((ushort)0x120);
+        var b6 = Vector128.Create((ushort)0x140);
+        var b7 = Vector128.Create((ushort)0x180);
+        var lanes = Vector128.Create((short)0, 1, 2, 3, 4, 5, 6, 7);
+        // The box's blocks of eight points along z that hold the cells from z0 to z1.
+        int k0 = (z0 - passBoxZ0) & ~7, k1 = z1 - passBoxZ0;
+        int n = 0;
         for (int x = x0; x < x1; x++)
         {
             for (int y = y0; y < y1; y++)
             {
-                ref var p0 = ref Unsafe.Add(ref sides, (x - passBoxX0) * plane + (y - passBoxY0) * row - passBoxZ0);
+                int wanted = rows[x * stride + y] >> firstBlock;
+                ref var p0 = ref Unsafe.Add(ref sides, (x - passBoxX0) * plane + (y - passBoxY0) * row);
                 // The window cell of (x, y, z) is column + z.
                 int column = (y - winY0 + (x - winX0) * wy) * wz - winZ0;
-                for (int z = z0; z < z1; z += 16)
+                for (int k = k0; k < k1; k += 8)
                 {
-                    var c = (Vector256.LoadUnsafe(ref p0, (nuint)z) & b0)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane)) & b1)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane + row)) & b2)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + row)) & b3)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + 1)) & b4)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane + 1)) & b5)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + plane + row + 1)) & b6)
-                        | (Vector256.LoadUnsafe(ref p0, (nuint)(z + row + 1)) & b7);
-                    ref var to = ref Unsafe.Add(ref cases, column + z);
-                    if (z + 16 <= z1)
+                    // Not sampled where corner 0's row is not: those cells stay 0x100.
+                    if ((wanted >> (k >> 3) & 1) == 0) continue;
+                    var c = (Vector128.LoadUnsafe(ref p0, (nuint)k) & b0)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + plane)) & b1)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + plane + row)) & b2)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + row)) & b3)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + 1)) & b4)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + plane + 1)) & b5)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + plane + row + 1)) & b6)
+                        | (Vector128.LoadUnsafe(ref p0, (nuint)(k + row + 1)) & b7);
+                    int z = passBoxZ0 + k, first = column + z;
+                    if (z >= z0 && z + 8 <= z1)
                     {
-                        c.StoreUnsafe(ref to);
-                        continue;
+                        c.StoreUnsafe(ref Unsafe.Add(ref cases, first));
                     }
-                    // The column's last cells: the rest of the sixteen belong to the next column (or lie past the box).
-                    var lane = Vector256.Create((ushort)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
-                    var mine = Vector256.LessThan(lane, Vector256.Create((ushort)(z1 - z)));
-                    Vector256.ConditionalSelect(mine, c, Vector256.LoadUnsafe(ref to)).StoreUnsafe(ref to);
+                    else if (first >= 0)
+                    {
+                        // A block reaching past the cells of the window or the box along z: only its cells inside
+                        // both, the others (a neighbouring column's, or 0x100) kept as they are.
+                        var lane = lanes + Vector128.Create((short)z);
+                        var mine = Vector128.GreaterThanOrEqual(lane, Vector128.Create((short)z0)) & Vector128.LessThan(lane, Vector128.Create((short)z1));
+                        ref var to = ref Unsafe.Add(ref cases, first);
+                        Vector128.ConditionalSelect(mine.AsUInt16(), c, Vector128.LoadUnsafe(ref to)).StoreUnsafe(ref to);
+                    }
+                    else
+                    {
+                        for (int j = z0 - z; j < 8 && z + j < z1; j++) Unsafe.Add(ref cases, first + j) = c.GetElement(j);
+                    }
+                    Unsafe.Add(ref written, n++) = Math.Max(first, 0);
                 }
             }
         }
+        l.caseBlockCount = n;
     }
 
     /// <summary>

@@ -102,7 +102,7 @@ public sealed partial class MCBlob
     {
         var l = MesherLattice.ForThisThread;
         int nx = _dimX, ny = _dimY, nz = _dimZ;
-        l.Fit((nx + 1) * (ny + 1) * (nz + 1), nx * ny * nz, BoxFloats(nx, ny, nz), outVerts, outIndices);
+        l.Fit((nx + 1) * (ny + 1) * (nz + 1), nx * ny * nz, BoxFloats(nx, ny, nz), CaseBlocks(nx, ny, nz), outVerts, outIndices);
         lat = l;
         stamp = l.NextStamp();
         mark = l.cellMark;

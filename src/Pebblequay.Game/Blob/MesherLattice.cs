@@ -45,7 +45,11 @@ internal sealed class MesherLattice
     // Visit marks, one byte a cell: a cell carrying the pass's cellMark was visited by it.
     public byte[] cells = [];
     // Per cell, laid out as the marks: its case as the box tells it, 0x100 where the box does not (see MCBlob's box).
+    // Outside the blocks of eight cells starting at the first caseBlockCount entries of caseBlocks, which the latest
+    // pass wrote, every entry is 0x100, so a pass clears only those.
     public ushort[] cellCases = [];
+    public int[] caseBlocks = [];
+    public int caseBlockCount;
     public WalkFrame[] walk = [];
 
     // The field sampled ahead of the walk over a box of lattice points, rows along z (see MCBlob's box).
@@ -67,7 +71,7 @@ internal sealed class MesherLattice
     public int generation;
 
     /// <summary>Makes room for a lattice of this many points and cells and a mesh of this many slots.</summary>
-    public void Fit(int pointCount, int cellCount, int boxFloats, int vertexSlots, int indexSlots)
+    public void Fit(int pointCount, int cellCount, int boxFloats, int caseBlockSlots, int vertexSlots, int indexSlots)
     {
         if (box.Length < boxFloats)
         {
@@ -79,13 +83,22 @@ internal sealed class MesherLattice
             points = new Point[Math.Max(pointCount, points.Length)];
             edges = new Edge[3 * points.Length];
             cells = new byte[Math.Max(cellCount, cells.Length)];
-            // Sixteen spare: the case array is written sixteen cells at a time.
-            cellCases = new ushort[cells.Length + 16];
+            // Eight spare: the case array is written eight cells at a time.
+            cellCases = new ushort[cells.Length + 8];
+            cellCases.AsSpan().Fill(0x100);
+            caseBlockCount = 0;
             cellMark = 0;
             // A depth-first walk can hold every cell it visits at once.
             walk = new WalkFrame[cells.Length];
             stamp = 0;
             generation++;
+        }
+        if (caseBlocks.Length < caseBlockSlots)
+        {
+            // The blocks the latest pass wrote are forgotten with the old list: back to all 0x100.
+            caseBlocks = new int[caseBlockSlots];
+            cellCases.AsSpan().Fill(0x100);
+            caseBlockCount = 0;
         }
         if (fv.Length < vertexSlots)
         {
