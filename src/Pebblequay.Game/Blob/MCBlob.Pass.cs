@@ -95,6 +95,7 @@ public sealed partial class MCBlob
     // The lattice and stamp of the pass under way, set for the pass on the thread running it.
     private MesherLattice lat = null!;
     private int stamp;
+    private uint passTag;
     private byte mark;
 
     [MethodImpl(hot)]
@@ -106,6 +107,7 @@ public sealed partial class MCBlob
         lat = l;
         stamp = l.NextStamp();
         mark = l.cellMark;
+        passTag = MesherLattice.TagOf(l.edgeTag);
         vertP = 0;
         triP = 0;
         overflowed = false;
@@ -123,6 +125,7 @@ public sealed partial class MCBlob
             ClassifyWindow(l);
             stamp = l.NextStamp();
             mark = l.cellMark;
+            passTag = MesherLattice.TagOf(l.edgeTag);
             vertP = 0;
             triP = 0;
             overflowed = false;
@@ -142,6 +145,7 @@ public sealed partial class MCBlob
         mesh.SetNormals(l.fn.AsSpan(0, vertP), outVerts);
         lastLattice = l;
         lastStamp = stamp;
+        lastTag = passTag;
         lastMark = mark;
         (lastWinX0, lastWinY0, lastWinZ0, lastWinCX, lastWinCY, lastWinCZ) = (winX0, winY0, winZ0, winCX, winCY, winCZ);
         lastGeneration = l.generation;
@@ -521,15 +525,15 @@ public sealed partial class MCBlob
         var corners = edgeCorners;
         ref var edges = ref MemoryMarshal.GetArrayDataReference(lat.edges);
         ref var verts = ref MemoryMarshal.GetArrayDataReference(lat.fv);
-        int s = stamp, vp = vertP, e0 = 3 * cell.corner0;
+        uint t = passTag;
+        int vp = vertP, e0 = 3 * cell.corner0;
         for (int bits = mask; bits != 0; bits &= bits - 1)
         {
             int k = BitOperations.TrailingZeroCount(bits);
             ref var edge = ref Unsafe.Add(ref edges, e0 + edgeOffset[k]);
-            if (edge.stamp != s)
+            if (!edge.Made(t))
             {
-                edge.stamp = s;
-                edge.vertex = vp;
+                edge.Set(t, vp);
                 Unsafe.Add(ref verts, vp++) = crossing(ref cell, corners[2 * k], corners[2 * k + 1], edgeAxis[k]);
             }
             cell.vertex[k] = edge.vertex;
@@ -647,7 +651,7 @@ public sealed partial class MCBlob
         {
             int need = 0;
             for (int j = 0; j < 3; j++)
-                if (edges[e0 + edgeOffset[row[k + j]]].stamp != stamp) need++;
+                if (!edges[e0 + edgeOffset[row[k + j]]].Made(passTag)) need++;
             if (vertP + need > vertCap || triP + 3 > triCap)
             {
                 overflowed = true;
@@ -673,10 +677,9 @@ public sealed partial class MCBlob
     private void genEdge(ref CellView cell, int edgei, int p1i, int p2i)
     {
         ref var edge = ref lat.edges[3 * cell.corner0 + edgeOffset[edgei]];
-        if (edge.stamp != stamp)
+        if (!edge.Made(passTag))
         {
-            edge.stamp = stamp;
-            edge.vertex = vertP;
+            edge.Set(passTag, vertP);
             lat.fv[vertP++] = crossing(ref cell, p1i, p2i, edgeAxis[edgei]);
         }
         cell.vertex[edgei] = edge.vertex;

@@ -19,7 +19,7 @@ namespace Pebblequay.Game.Blob;
 /// </summary>
 public sealed partial class MCBlob : Behaviour, ILateWork
 {
-    /// <summary>Upper bound on the pass's vertex and index work lists.</summary>
+    /// <summary>Upper bound on the pass's vertex and index work lists (below 2^19: a lattice edge keeps its vertex in 19 bits).</summary>
     public const int workListLength = 300000;
 
     private int _dimX = 30, _dimY = 30, _dimZ = 30;
@@ -70,6 +70,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     // Where and with which stamp the last pass ran, so the lattice views below can tell what it left.
     private MesherLattice? lastLattice;
     private int lastStamp, lastGeneration;
+    private uint lastTag;
     private byte lastMark;
 
     // What the last written pass was made from. A pass whose inputs are bit for bit the same would write the same
@@ -307,7 +308,7 @@ public sealed partial class MCBlob : Behaviour, ILateWork
         int rest = point / (_dimZ + 1);
         int p = LastWindowPoint(rest / (_dimY + 1), rest % (_dimY + 1), l);
         int at = 3 * p + index % 3;
-        if (LastLattice() is { } lat && p >= 0 && lat.edges[at].stamp == lastStamp && lastMesh is { } mesh)
+        if (LastLattice() is { } lat && p >= 0 && lat.edges[at].Made(lastTag) && lastMesh is { } mesh)
         {
             e.vi = lat.edges[at].vertex;
             e.v3 = mesh.vertices[e.vi];

@@ -23,12 +23,32 @@ internal sealed class MesherLattice
         public int stamp;
     }
 
-    /// <summary>A lattice edge: the index of its crossing vertex, valid where its stamp is the pass's.</summary>
+    /// <summary>
+    /// A lattice edge, four bytes so that a large lattice's edges stay closer together in the caches: the index of
+    /// its crossing vertex in the low <see cref="vertexBits"/> bits, valid where the bits above hold the pass's edge
+    /// tag (<see cref="TagOf"/>).
+    /// </summary>
     public struct Edge
     {
-        public int stamp;
-        public int vertex;
+        private uint packed;
+
+        public readonly bool Made(uint tag) => (packed & ~vertexMask) == tag;
+
+        public readonly int vertex => (int)(packed & vertexMask);
+
+        public void Set(uint tag, int vertex) => packed = tag | (uint)vertex;
     }
+
+    /// <summary>Bits for a vertex index in an edge: the pass's work lists hold fewer vertices than this allows.</summary>
+    public const int vertexBits = 19;
+    private const uint vertexMask = (1u << vertexBits) - 1;
+    private const int lastEdgeTag = (1 << (32 - vertexBits)) - 1;
+
+    /// <summary>Edge tag <paramref name="tag"/> placed where <see cref="Edge"/> keeps it.</summary>
+    public static uint TagOf(int tag) => (uint)tag << vertexBits;
+
+    /// <summary>The edge tag of the latest pass, 1 to 8191 (0 is no pass's); raised with the stamp.</summary>
+    public int edgeTag;
 
     /// <summary>One cell on the walk's stack: where it is and which of its faces are left to try.</summary>
     public struct WalkFrame
@@ -91,6 +111,7 @@ internal sealed class MesherLattice
             // A depth-first walk can hold every cell it visits at once.
             walk = new WalkFrame[cells.Length];
             stamp = 0;
+            edgeTag = 0;
             generation++;
         }
         if (caseBlocks.Length < caseBlockSlots)
@@ -115,7 +136,10 @@ internal sealed class MesherLattice
     /// <summary>The cell mark of the latest pass; raised with the stamp.</summary>
     public byte cellMark;
 
-    /// <summary>A stamp no point or edge carries yet, and a cell mark no cell carries yet (see <see cref="cellMark"/>).</summary>
+    /// <summary>
+    /// A stamp no point carries yet, an edge tag no edge carries yet (see <see cref="edgeTag"/>) and a cell mark no
+    /// cell carries yet (see <see cref="cellMark"/>).
+    /// </summary>
     public int NextStamp()
     {
         if (cellMark == byte.MaxValue)
@@ -126,11 +150,18 @@ internal sealed class MesherLattice
             generation++;
         }
         cellMark++;
+        if (edgeTag == lastEdgeTag)
+        {
+            // Every tag is taken: clear the edges and start again (once in 8191 passes).
+            Array.Clear(edges);
+            edgeTag = 0;
+            generation++;
+        }
+        edgeTag++;
         if (stamp == int.MaxValue)
         {
             // About to wrap: clear every mark so "stamped by this pass" stays true only of this pass.
             Array.Clear(points);
-            Array.Clear(edges);
             stamp = 0;
             generation++;
         }

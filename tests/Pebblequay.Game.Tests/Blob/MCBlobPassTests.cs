@@ -281,28 +281,38 @@ public class MCBlobPassTests
         using var game = new TestRuntime(0, frameTime: 1f / 60);
         var rt = game.rt;
         var blob = BlobFixture.Build(rt, BlobFixture.fivePartSlime);
+        // The edge tag wraps on this first pass, so it marks its edges with tag 1, which a later pass takes again.
+        int lastEdgeTag = (1 << (32 - MesherLattice.vertexBits)) - 1;
+        MesherLattice.ForThisThread.edgeTag = lastEdgeTag;
         game.Frame();
         var expected = BlobFixture.MeshOf(blob).triangles.ToArray();
+        var expectedVertices = BlobFixture.MeshOf(blob).vertices.ToArray();
         var part = blob.BlobObjectsLocations[0].transform;
         var home = part.localPosition;
 
-        // All counters at once: the mesher's own, the stamp of the thread's lattice the pass marks points and edges
-        // with, and the byte it marks visited cells with.
+        // All counters at once: the mesher's own, the stamp of the thread's lattice the pass marks points with, the
+        // tag it marks edges with and the byte it marks visited cells with.
         blob.pctr = int.MaxValue - 1;
         MesherLattice.ForThisThread.stamp = int.MaxValue - 1;
+        MesherLattice.ForThisThread.edgeTag = lastEdgeTag - 1;
         MesherLattice.ForThisThread.cellMark = byte.MaxValue - 1;
         for (int f = 0; f < 4; f++)
         {
             // Away and back, so every frame runs a pass (an unchanged body is not meshed again).
             part.localPosition = f % 2 == 0 ? home + new Vector3(0.01f, 0f, 0f) : home;
             game.Frame();
-            if (f % 2 == 1) Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+            if (f % 2 == 1)
+            {
+                Assert.Equal(expected, BlobFixture.MeshOf(blob).triangles);
+                Assert.Equal(expectedVertices, BlobFixture.MeshOf(blob).vertices);
+            }
             int seed = blob.getCube(18, 15, 15); // the first blob's centre cell, where its seed search starts
             Assert.Equal(blob.pctr, blob.cube(seed).cntr);
         }
         // Max, then the stamps were cleared and counting began again.
         Assert.Equal(3, blob.pctr);
         Assert.Equal(3, MesherLattice.ForThisThread.stamp);
+        Assert.Equal(3, MesherLattice.ForThisThread.edgeTag);
         Assert.Equal(3, MesherLattice.ForThisThread.cellMark);
     }
 
