@@ -12,7 +12,9 @@ namespace Pebblequay.Game.Blob;
 // reads values without checking marks. Only the rows of the box near the last surface are sampled (the box's far
 // corners and the body's inside are not read by the walk); the rest reads as NaN. Cells outside the box or touching an
 // unsampled point (a body that jumped, a seed search far from any surface) fall back to the lazy field, so the box
-// only ever changes the speed, never the mesh: both compute each point with the same arithmetic.
+// only ever changes the speed, never the mesh: both compute each point with the same arithmetic. Each sampled point's
+// side of the surface is kept too, and the cells' cases are put together from those sides eight at a time into
+// an array laid out as the walk's marks, so the walk reads a cell's case with one load.
 public sealed partial class MCBlob
 {
     // The box of lattice points for the next pass, from the last pass's vertices (none yet: boxNX is 0).

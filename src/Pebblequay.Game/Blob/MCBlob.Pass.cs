@@ -531,6 +531,8 @@ public sealed partial class MCBlob
         {
             int k = BitOperations.TrailingZeroCount(bits);
             ref var edge = ref Unsafe.Add(ref edges, e0 + edgeOffset[k]);
+            // Only a crossing no neighbour made yet is worked out (about one in five): the division and the corner
+            // selects of the others cost more than this branch's mispredictions (measured).
             if (!edge.Made(t))
             {
                 edge.Set(t, vp);
