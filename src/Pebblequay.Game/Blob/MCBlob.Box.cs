@@ -57,6 +57,9 @@ public sealed partial class MCBlob
         var unknown = Vector256.Create(float.NaN);
         var iso = Vector256.Create(passIso);
         var unsampled = Vector128.Create((ushort)0x100);
+        bool wide = Vector512.IsHardwareAccelerated;
+        var min16 = Vector512.Create(minDistance);
+        var iso16 = Vector512.Create(passIso);
         var rows = boxRows;
         int stride = _dimY + 1, firstBlock = boxZ0 >> 3;
         for (int i = 0; i < boxNX; i++)
@@ -69,6 +72,27 @@ public sealed partial class MCBlob
                 int wanted = rows[(boxX0 + i) * stride + boxY0 + j] >> firstBlock;
                 for (int k = 0; k < boxNZ; k += 8)
                 {
+                    if (wide && (wanted >> (k >> 3) & 3) == 3 && k + 16 <= row)
+                    {
+                        // Two wanted blocks side by side: sixteen points at once, lane by lane the same arithmetic.
+                        var pz16 = Vector512.LoadUnsafe(ref zs, (nuint)(boxZ0 + k));
+                        var sum16 = Vector512<float>.Zero;
+                        for (int n = 0; n < b.Length; n++)
+                        {
+                            var r = b[n];
+                            float dx = px - r.X, dy = py - r.Y;
+                            var dz = pz16 - Vector512.Create(r.Z);
+                            var d = Vector512.Sqrt(Vector512.Create(dx * dx + dy * dy) + dz * dz);
+                            d = Vector512.ConditionalSelect(Vector512.LessThan(d, min16), min16, d);
+                            sum16 += Vector512.Create(r.W) / d;
+                        }
+                        sum16.StoreUnsafe(ref dst, (nuint)(at + k));
+                        var side16 = (Vector512.GreaterThan(sum16, iso16).AsInt32() & Vector512.Create(0xFF))
+                            | Vector512.AndNot(Vector512.Create(0x100), Vector512.Equals(sum16, sum16).AsInt32());
+                        Vector256.Narrow(side16.GetLower().AsUInt32(), side16.GetUpper().AsUInt32()).StoreUnsafe(ref sides, (nuint)(at + k));
+                        k += 8;
+                        continue;
+                    }
                     if ((wanted >> (k >> 3) & 1) == 0)
                     {
                         unknown.StoreUnsafe(ref dst, (nuint)(at + k));
