@@ -768,6 +768,40 @@ public sealed partial class MCBlob
             var hiX = Vector256.Create(float.NegativeInfinity);
             var hiY = hiX;
             var hiZ = hiX;
+            if (Vector512.IsHardwareAccelerated)
+            {
+                // Sixteen at a time where the processor has 512-bit vectors: two groups of eight taken apart as
+                // below, their normals made together.
+                for (; k + 16 <= count; k += 16)
+                {
+                    var a = Vector256.LoadUnsafe(ref src, (nuint)(3 * k));
+                    var b = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 8));
+                    var c = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 16));
+                    var d = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 24));
+                    var e = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 32));
+                    var f = Vector256.LoadUnsafe(ref src, (nuint)(3 * k + 40));
+                    var px = Gather3(a, b, c, 0);
+                    var py = Gather3(a, b, c, 1);
+                    var pz = Gather3(a, b, c, 2);
+                    var qx = Gather3(d, e, f, 0);
+                    var qy = Gather3(d, e, f, 1);
+                    var qz = Gather3(d, e, f, 2);
+                    loX = Vector256.Min(loX, Vector256.Min(px, qx));
+                    loY = Vector256.Min(loY, Vector256.Min(py, qy));
+                    loZ = Vector256.Min(loZ, Vector256.Min(pz, qz));
+                    hiX = Vector256.Max(hiX, Vector256.Max(px, qx));
+                    hiY = Vector256.Max(hiY, Vector256.Max(py, qy));
+                    hiZ = Vector256.Max(hiZ, Vector256.Max(pz, qz));
+                    MarkRows(px, py, pz);
+                    MarkRows(qx, qy, qz);
+                    var wx = Vector512.Create(px, qx);
+                    var wy = Vector512.Create(py, qy);
+                    var wz = Vector512.Create(pz, qz);
+                    calcNormal16(ref wx, ref wy, ref wz);
+                    Scatter3(wx.GetLower(), wy.GetLower(), wz.GetLower(), ref Unsafe.Add(ref dst, 3 * k));
+                    Scatter3(wx.GetUpper(), wy.GetUpper(), wz.GetUpper(), ref Unsafe.Add(ref dst, 3 * k + 24));
+                }
+            }
             for (; k + 8 <= count; k += 8)
             {
                 var a = Vector256.LoadUnsafe(ref src, (nuint)(3 * k));
@@ -862,6 +896,33 @@ public sealed partial class MCBlob
         px = Vector256.ConditionalSelect(none, Vector256<float>.Zero, nx / len);
         py = Vector256.ConditionalSelect(none, Vector256<float>.One, ny / len);
         pz = Vector256.ConditionalSelect(none, Vector256<float>.Zero, nz / len);
+    }
+
+    // calcNormal8 for sixteen points at once, lane by lane the same arithmetic.
+    [MethodImpl(hot)]
+    private void calcNormal16(ref Vector512<float> px, ref Vector512<float> py, ref Vector512<float> pz)
+    {
+        var b = blobs!;
+        var min = Vector512.Create(minDistance);
+        Vector512<float> nx = default, ny = default, nz = default;
+        for (int k = 0; k < b.Length; k++)
+        {
+            var r = b[k];
+            var dx = px - Vector512.Create(r.X);
+            var dy = py - Vector512.Create(r.Y);
+            var dz = pz - Vector512.Create(r.Z);
+            var d = Vector512.Sqrt(dx * dx + dy * dy + dz * dz);
+            d = Vector512.ConditionalSelect(Vector512.LessThan(d, min), min, d);
+            var w = Vector512.Create(0.5f * r.W) / (d * d * d);
+            nx += dx * w;
+            ny += dy * w;
+            nz += dz * w;
+        }
+        var len = Vector512.Sqrt(nx * nx + ny * ny + nz * nz);
+        var none = ~Vector512.GreaterThan(len, Vector512<float>.Zero) | Vector512.Equals(len, Vector512.Create(float.PositiveInfinity));
+        px = Vector512.ConditionalSelect(none, Vector512<float>.Zero, nx / len);
+        py = Vector512.ConditionalSelect(none, Vector512<float>.One, ny / len);
+        pz = Vector512.ConditionalSelect(none, Vector512<float>.Zero, nz / len);
     }
 
     /// <summary>
