@@ -35,7 +35,8 @@ internal sealed class GpuMesh
 /// <summary>
 /// Uploads engine meshes and keeps them on the GPU. A mesh is uploaded when first drawn and again only when its
 /// version changed; a change that fits the buffers it has (always the case for blob meshes, whose arrays keep
-/// their size) updates them in place, and dynamic meshes get dynamic buffers with some room to grow. Triangles are
+/// their size) updates them in place, and dynamic meshes get dynamic buffers with some room to grow. Only the triangles
+/// up to the last one that is not (0, 0, 0) are uploaded and drawn, with the vertices they reach. Triangles are
 /// handed to GL in reverse order: the engine's fronts are clockwise, GL's are counter-clockwise. Meshes above
 /// 65535 vertices are drawn as plain triangle lists, since raylib draws 16-bit indices only.
 /// </summary>
@@ -76,8 +77,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var col = mesh.colors;
         var t = mesh.triangles;
         int vc = v.Length;
-        int tc = t.Length - t.Length % 3;
+        // The trailing run of cleared (0, 0, 0) triangles of a fixed-size mesh (a blob body) is left out.
+        int tc = mesh.drawnIndexCount;
         if (vc == 0 || tc == 0) return;
+        int maxIndex = 0;
         for (int i = 0; i < tc; i++)
         {
             if ((uint)t[i] >= (uint)vc)
@@ -85,8 +88,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 if (reported.Add(mesh.name)) Console.Error.WriteLine($"Pebblequay: mesh \"{mesh.name}\" has a triangle index {t[i]} outside its {vc} vertices; not drawn");
                 return;
             }
+            if (t[i] > maxIndex) maxIndex = t[i];
         }
-        bool hasN = n.Length == vc, hasUv = uv.Length == vc, hasCol = col.Length == vc;
+        // Likewise only the vertices those triangles reach are uploaded (and bound the mesh).
+        vc = maxIndex + 1;
+        bool hasN = n.Length == v.Length, hasUv = uv.Length == v.Length, hasCol = col.Length == v.Length;
         bool indexed = vc <= ushort.MaxValue;
         int outVerts = indexed ? vc : tc;
         if (vertexScratch.Length < outVerts) vertexScratch = new GpuVertex[Math.Max(outVerts, vertexScratch.Length * 2)];
@@ -142,9 +148,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (g.vao == 0 || outVerts > g.vertexCapacity || needI > g.indexCapacity || indexed != g.indexed || dynamic != g.dynamic)
         {
             Release(g);
+            // A dynamic mesh's used part changes size from frame to frame: its buffers take the whole of its arrays
+            // at once (with room to grow), so they are not made again each time it grows a little.
             int headroom = dynamic ? 5 : 4;
-            g.vertexCapacity = outVerts * headroom / 4;
-            g.indexCapacity = needI * headroom / 4;
+            int vertexRoom = dynamic ? Math.Max(outVerts, indexed ? v.Length : t.Length - t.Length % 3) : outVerts;
+            int indexRoom = dynamic && indexed ? Math.Max(needI, t.Length - t.Length % 3) : needI;
+            g.vertexCapacity = vertexRoom * headroom / 4;
+            g.indexCapacity = indexRoom * headroom / 4;
             g.indexed = indexed;
             g.dynamic = dynamic;
             g.vao = Rlgl.LoadVertexArray();

@@ -66,6 +66,21 @@ public sealed class Mesh
         used = head.Length;
     }
 
+    /// <summary>
+    /// How many leading entries of <see cref="triangles"/> a host has to draw: whole triangles up to the last one
+    /// that is not (0, 0, 0). A mesh of fixed size (a blob body) ends in a long run of cleared triangles, each one
+    /// point, which cover no pixel but which a software rasteriser would still fetch and set up one by one.
+    /// </summary>
+    public int drawnIndexCount => DrawnIndexCount(tris);
+
+    /// <summary>As <see cref="drawnIndexCount"/>, for any index list (a trailing part triangle is never drawn).</summary>
+    public static int DrawnIndexCount(ReadOnlySpan<int> triangles)
+    {
+        int whole = triangles.Length - triangles.Length % 3;
+        int last = triangles[..whole].LastIndexOfAnyExcept(0);
+        return last < 0 ? 0 : (last / 3 + 1) * 3;
+    }
+
     /// <summary>Empties the mesh.</summary>
     public void Clear()
     {

@@ -33,4 +33,27 @@ public class MeshTests
         Assert.All(mesh.uv, uv => Assert.Equal(Vector2.Zero, uv));
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetUVs([Vector2.One, Vector2.One], 1));
     }
+
+    public static TheoryData<int[], int> DrawnIndices => new()
+    {
+        { [], 0 },
+        { [0, 0, 0, 0, 0, 0], 0 },
+        // A real triangle may start at vertex 0, and one (0, 0, 0) between real ones is kept with them.
+        { [0, 1, 2], 3 },
+        { [0, 0, 1, 0, 0, 0], 3 },
+        { [2, 1, 0, 0, 0, 0, 3, 4, 5, 0, 0, 0, 0, 0, 0], 9 },
+        // A last triangle cut short is not a triangle.
+        { [1, 2, 3, 4], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DrawnIndices))]
+    public void Only_the_cleared_triangles_after_the_last_real_one_are_left_out_of_the_drawing(int[] triangles, int drawn)
+    {
+        Assert.Equal(drawn, Mesh.DrawnIndexCount(triangles));
+        // A blob body's head write: its whole triangles, then cleared slots up to its fixed length.
+        var mesh = new Mesh();
+        mesh.SetTriangles(triangles.AsSpan(0, triangles.Length - triangles.Length % 3), triangles.Length + 30);
+        Assert.Equal(drawn, mesh.drawnIndexCount);
+    }
 }
