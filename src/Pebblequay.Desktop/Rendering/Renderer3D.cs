@@ -390,7 +390,10 @@ internal sealed class Renderer3D : IDisposable
             ref var it = ref items[i];
             if (!it.castsShadow) continue;
             depth.Set(locModel, it.world);
+            // Open shapes (leaves, planes) are double-sided and throw shadows from either face.
+            if (it.material.doubleSided) Rlgl.DisableBackfaceCulling();
             it.mesh.Draw();
+            if (it.material.doubleSided) Rlgl.EnableBackfaceCulling();
             shadowDrawCalls++;
         }
         Rlgl.DisableVertexArray();

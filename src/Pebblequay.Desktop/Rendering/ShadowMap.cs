@@ -209,8 +209,10 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // Both faces go into the map, so open shapes such as planes and leaves still throw shadows.
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned to the sun: for a closed shape the nearest surface along every ray of light is one
+        // of them, so the depths are the same as with both faces, at half the pixels. Double-sided surfaces (open
+        // shapes such as leaves and planes) are drawn with both faces (see the renderer's shadow pass).
+        Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
     }
 
