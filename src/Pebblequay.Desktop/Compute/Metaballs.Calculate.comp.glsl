@@ -4,6 +4,10 @@
 // threshold, and writes the crossing point on every edge whose two corners lie on different sides. The CPU
 // device runs the same sums in the same order, so both give the same answer; `precise` keeps the compiler from
 // fusing the multiplies and adds, which would change the last bits.
+// Most cells lie far from every ball. Before the eight sums, a cell bounds its field from above by each positive
+// ball's value at the nearest point of the cell's box (negative balls only lower it): when even twice that bound is
+// under the threshold, no corner can reach it, so the case is 0 and nothing else is written, as the full sums would
+// have found. Cells of case 0 or 255 have no crossings, so they skip the edges too.
 layout(local_size_x = 8, local_size_y = 8, local_size_z = 8) in;
 
 // Records are tightly packed 32-bit words: 27 a cell (centre, corners 0 to 7), 4 a ball (factor, x, y, z),
@@ -35,10 +39,37 @@ void main()
     int p = c * 27 + 3;
     vec3 corners[8];
     float values[8];
-    int cube = 0;
+    vec3 lo = vec3(positionWords[p], positionWords[p + 1], positionWords[p + 2]);
+    vec3 hi = lo;
     for (int k = 0; k < 8; k++)
     {
         corners[k] = vec3(positionWords[p + 3 * k], positionWords[p + 3 * k + 1], positionWords[p + 3 * k + 2]);
+        lo = min(lo, corners[k]);
+        hi = max(hi, corners[k]);
+    }
+    int o = c * 37;
+    if (threshold > 0.0)
+    {
+        float bound = 0.0;
+        for (int b = 0; b < balls; b++)
+        {
+            float f = ballWords[4 * b];
+            if (!(f > 0.0)) continue;
+            vec3 at = vec3(ballWords[4 * b + 1], ballWords[4 * b + 2], ballWords[4 * b + 3]);
+            vec3 away = max(max(lo - at, at - hi), vec3(0.0));
+            float d2 = max(dot(away, away), minDistanceSquared);
+            bound += f * f / (d2 * d2);
+        }
+        if (bound * 2.0 < threshold)
+        {
+            outputWords[o] = 0u;
+            return;
+        }
+    }
+
+    int cube = 0;
+    for (int k = 0; k < 8; k++)
+    {
         precise float sum = 0.0;
         for (int b = 0; b < balls; b++)
         {
@@ -51,8 +82,8 @@ void main()
         if (sum > threshold) cube |= 1 << k;
     }
 
-    int o = c * 37;
     outputWords[o] = uint(cube);
+    if (cube == 0 || cube == 255) return;
     for (int e = 0; e < 12; e++)
     {
         int a = cornerA[e], b = cornerB[e];
