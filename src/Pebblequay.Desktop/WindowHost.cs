@@ -8,9 +8,15 @@ namespace Pebblequay.Desktop;
 /// <summary>
 /// The game in a window: a resizable 1280×720 window titled "Pebblequay", frames paced to the game's target
 /// frame rate with the frame time taken from the real clock, F11 for full screen, a pause when the window loses
-/// focus (the game's pause menu pauses and resumes on Escape itself). Per frame, in this order: the keys above, <see cref="HudHost.BeginFrame"/>,
-/// the game frame, whose drawing point draws the 3D scene and then <see cref="HudHost.Draw"/>; then the
-/// buffer swap. The frame figure of the report counts the game frame, the drawing and the swap, not the wait.
+/// focus (the game's pause menu pauses and resumes on Escape itself). Per frame, in this order: the window's events,
+/// the keys above, <see cref="HudHost.BeginFrame"/>, the game frame, whose drawing point first shows the frame drawn
+/// before (the buffer swap) and then draws the 3D scene and <see cref="HudHost.Draw"/>, handing it to GL to finish.
+/// <para>
+/// The swap waits one frame so that GL (a software rasteriser most of all) finishes a frame's pixels while the
+/// game works out the next one, instead of the processor's cores taking turns: each frame is on screen one game
+/// frame later than it would be otherwise, and looks the same. The frame figure of the report counts the game
+/// frame, the drawing and the swap in it, not the wait that paces the loop.
+/// </para>
 /// </summary>
 public static class WindowHost
 {
@@ -62,9 +68,12 @@ public static class WindowHost
             bool wasFocused = Raylib.IsWindowFocused();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
 
-            double sceneTotal = 0, hudTotal = 0;
+            double sceneTotal = 0, hudTotal = 0, swapTotal = 0;
+            var present = new Presenter();
             runtime.draw = () =>
             {
+                // The last frame goes on screen now, just before this one is drawn into the back buffer.
+                swapTotal += present.Swap();
                 long drawStart = Stopwatch.GetTimestamp();
                 try
                 {
@@ -85,6 +94,7 @@ public static class WindowHost
                     runtime.ReportException(e, null);
                 }
                 hudTotal += Stopwatch.GetElapsedTime(hudStart).TotalMilliseconds;
+                present.Hand();
             };
 
             Camera.SetScreenSize(width, height);
@@ -94,9 +104,10 @@ public static class WindowHost
             double last = clock.Elapsed.TotalSeconds;
             double nextFrame = last;
             bool first = true;
-            double swapTotal = 0;
             while (true)
             {
+                // raylib's own end of frame would swap at once; the window's events are read here instead.
+                Raylib.PollInputEvents();
                 bool closing = Raylib.WindowShouldClose();
                 // Only a change counts: a window that never had focus (a bare X server) is not "losing" it. With the
                 // autopilot playing nobody sits at the window: on a bare X server its focus comes and goes (another
@@ -125,13 +136,17 @@ public static class WindowHost
                 session.Frame(dt);
                 bool stopping = closing || session.ShouldStop;
 
-                if (stopping && options.screenshot is { } shot) Screenshot(shot);
-                long swapStart = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
-                swapTotal += swapMs;
-                session.AddToLastFrame(swapMs);
-                if (stopping) break;
+                // A frame that drew nothing (a scene switching) still shows the one drawn before it.
+                if (!present.drewThisFrame) session.AddToLastFrame(present.Swap());
+                present.drewThisFrame = false;
+                if (stopping)
+                {
+                    if (options.screenshot is { } shot) Screenshot(shot);
+                    double finalSwap = present.Swap();
+                    swapTotal += finalSwap;
+                    session.AddToLastFrame(finalSwap);
+                    break;
+                }
 
                 Pace(clock, ref nextFrame, runtime.targetFrameRate);
             }
@@ -277,6 +292,41 @@ public static class WindowHost
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The swap a frame late: <see cref="Hand"/> ends a frame's drawing (raylib's batch drawn, GL told to start on the
+    /// pixels) and <see cref="Swap"/> shows it, at the next drawing point or when the loop stops.
+    /// </summary>
+    private sealed unsafe class Presenter
+    {
+        private readonly delegate* unmanaged<void> glFlush;
+        private bool pending;
+        public bool drewThisFrame;
+
+        public Presenter()
+        {
+            var loader = Compute.GlProcAddress.Loader(out _);
+            glFlush = loader is null ? null : (delegate* unmanaged<void>)loader("glFlush");
+        }
+
+        public void Hand()
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (glFlush != null) glFlush();
+            pending = true;
+            drewThisFrame = true;
+        }
+
+        /// <summary>Shows the frame handed last, if not shown yet; the milliseconds it took.</summary>
+        public double Swap()
+        {
+            if (!pending) return 0;
+            pending = false;
+            long start = Stopwatch.GetTimestamp();
+            Raylib.SwapScreenBuffer();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
     }
 

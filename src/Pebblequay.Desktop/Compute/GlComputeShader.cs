@@ -72,8 +72,8 @@ internal sealed class GlComputeShader : ComputeShader
         gl.MemoryBarrier(MemoryBarrierMask.ShaderStorageBarrierBit | MemoryBarrierMask.BufferUpdateBarrierBit);
         foreach (var (_, binding) in k.blocks) gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, binding, 0);
         gl.UseProgram((uint)previous);
-        // Wait here, so the dispatch's own time is what the device's figures show and the read-back only copies.
-        gl.Finish();
+        // No glFinish here: it would wait for everything GL has in hand, the last frame's pixels among them, which
+        // the window lets GL finish while the game works out this frame. The read-back waits for the kernel alone.
         return owner.CheckErrors($"running the kernel \"{k.name}\" of \"{name}\" over {gx} × {gy} × {gz} groups");
     }
 
