@@ -9,7 +9,9 @@ namespace Pebblequay.Game.Blob;
 /// Timing: the grid is made when the container is first enabled; after every frame update (so the balls have moved)
 /// the grid is evaluated with the balls among the container's active descendants and the mesh rewritten. In a window,
 /// a container that was not in the view last frame keeps its last surface: the grid's pass (a compute dispatch and the
-/// read-back of every cell) is most of a frame's work, and nobody sees the surface meanwhile.
+/// read-back of every cell) is most of a frame's work, and nobody sees the surface meanwhile. A container that
+/// looks small on screen (its box under <see cref="smallOnScreen"/> pixels tall) is evaluated every other frame: its
+/// balls move less than a pixel between two frames there.
 /// </para>
 /// </summary>
 public sealed class Container : Behaviour
@@ -65,6 +67,7 @@ public sealed class Container : Behaviour
         var g = grid;
         if (g is null) return;
         if (evaluated && OutOfView()) return;
+        if (evaluated && (Time.frameCount & 1) != 0 && ScreenHeight() < smallOnScreen) return;
         evaluated = true;
         GetComponentsInChildren(balls);
         g.evaluateAll(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(balls));
@@ -79,6 +82,22 @@ public sealed class Container : Behaviour
     }
 
     public override void OnDestroy() => grid?.destroy();
+
+    /// <summary>Below this height on screen, in pixels, the box's surface is remade every other frame.</summary>
+    public const float smallOnScreen = 120f;
+
+    /// <summary>How tall the box's bounding ball looks through the main camera, in pixels; infinite without a window or camera.</summary>
+    internal float ScreenHeight()
+    {
+        if (!Runtime.Current.windowDraws || Camera.main is not { } cam) return float.PositiveInfinity;
+        var s = transform.lossyScale;
+        float radius = 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z)).Length();
+        var camT = cam.transform;
+        float depth = Vector3.Dot(transform.position - camT.position, Vector3.Transform(Vector3.UnitZ, camT.rotation));
+        if (depth <= radius) return float.PositiveInfinity;
+        float halfView = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        return radius * cam.pixelHeight / (depth * halfView);
+    }
 
     private bool OutOfView() =>
         Runtime.Current.windowDraws && GetComponent<Renderer>() is { } r && Time.frameCount - r.lastSeenFrame > 1;

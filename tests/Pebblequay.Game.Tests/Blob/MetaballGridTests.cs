@@ -181,6 +181,38 @@ public class MetaballGridTests
         Assert.NotEqual(followed, mesh());
     }
 
+    [Theory]
+    // A box of 4 (its ball 3.5 across) through a 60° camera in a 720-pixel window: about 430 pixels tall at 10
+    // units, 22 at 200.
+    [InlineData(10f, 6)]
+    [InlineData(200f, 3)]
+    public void In_a_window_a_box_that_looks_small_is_remade_every_other_frame(float distance, int remade)
+    {
+        using var g = new GameRuntime();
+        var c = Box(g, new Vector3(4f), 0.5f, (0.25f, Vector3.Zero, false));
+        g.Build(() =>
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 0f, -distance);
+            return cam;
+        });
+        Camera.SetScreenSize(1280, 720);
+        g.Frames(1);
+        g.rt.windowDraws = true;
+        var mesh = c.GetComponent<MeshFilter>()!.sharedMesh!;
+        var renderer = c.GetComponent<Renderer>()!;
+        int n = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            renderer.lastSeenFrame = Time.frameCount;
+            int before = mesh.version;
+            g.Frames(1);
+            if (mesh.version != before) n++;
+        }
+        Assert.Equal(remade, n);
+        Assert.Equal(distance < 50f, c.ScreenHeight() >= Container.smallOnScreen);
+    }
+
     [Fact]
     public void A_box_that_is_not_whole_groups_of_8_cells_says_so_naming_itself_and_draws_nothing()
     {
