@@ -131,6 +131,9 @@ internal sealed class Renderer3D : IDisposable
             shadowMap.FitToView(planes, corners);
         }
 
+        detailCamPos = camPos;
+        detailForward = forward;
+        detailPixelsPerUnit = height / MathF.Max(1e-4f, MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f));
         Collect(runtime, shadows);
         if (shadows)
         {
@@ -340,6 +343,9 @@ internal sealed class Renderer3D : IDisposable
             if (r.isStatic && StaticBatcher.CanMerge(mat, world) && staticBatches.Offer(r, mesh, mat, world)) continue;
             var gm = meshes.Get(mesh, frame);
             if (gm is null) continue;
+            if (mesh.lowDetail is not null && mesh.DetailFor(PixelsAcross(gm, world, shadows)) is var coarse && coarse != mesh
+                && meshes.Get(coarse, frame) is { } low)
+                gm = low;
             if (AddItem(gm, mat, world, r.castShadows, r.receiveShadows, shadows)) r.lastSeenFrame = Time.frameCount;
         }
         staticBatches.End();
@@ -349,6 +355,24 @@ internal sealed class Renderer3D : IDisposable
             var b = batches[i];
             if (meshes.Get(b.mesh, frame) is { } gm) AddItem(gm, b.material, Matrix4x4.Identity, b.castShadows, b.receiveShadows, shadows);
         }
+    }
+
+    // The view's camera, for the size things look on screen.
+    private Vector3 detailCamPos, detailForward;
+    private float detailPixelsPerUnit;
+
+    /// <summary>
+    /// How many pixels across a mesh's bounding ball looks, the larger of its size on screen and in the sun's map;
+    /// infinite when the camera is inside it.
+    /// </summary>
+    private float PixelsAcross(GpuMesh gm, in Matrix4x4 world, bool shadows)
+    {
+        var centre = Vector3.Transform(gm.boundsCenter, world);
+        float radius = gm.boundsRadius * MaxScale(world);
+        float depth = Vector3.Dot(centre - detailCamPos, detailForward);
+        float onScreen = depth > radius ? 2f * radius * detailPixelsPerUnit / (2f * depth) : float.PositiveInfinity;
+        float inMap = shadows ? 2f * radius / MathF.Max(1e-6f, shadowMap!.texelWorld) : 0f;
+        return MathF.Max(onScreen, inMap);
     }
 
     /// <summary>Queues a surface for the view and the sun's map, where it reaches either; true when it is in the view.</summary>

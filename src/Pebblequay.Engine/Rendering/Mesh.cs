@@ -66,6 +66,29 @@ public sealed class Mesh
         used = head.Length;
     }
 
+    private Mesh? low;
+    private int lowVersion = -1;
+
+    /// <summary>
+    /// A coarser copy of the same shape that a host may draw instead while the mesh looks less than
+    /// <see cref="lowDetailPixels"/> across (its bounding ball, on screen or in the sun's shadow map), where the two
+    /// differ by under half a pixel. Any later change of this mesh drops it.
+    /// </summary>
+    public Mesh? lowDetail => lowVersion == version ? low : null;
+
+    /// <summary>Below this size across, in pixels (or shadow-map texels), <see cref="lowDetail"/> stands in.</summary>
+    public float lowDetailPixels { get; private set; }
+
+    public void SetLowDetail(Mesh coarse, float belowPixels)
+    {
+        low = coarse;
+        lowDetailPixels = belowPixels;
+        lowVersion = version;
+    }
+
+    /// <summary>The mesh to draw when this one looks <paramref name="pixelsAcross"/> pixels across: this one or its coarser copy.</summary>
+    public Mesh DetailFor(float pixelsAcross) => pixelsAcross < lowDetailPixels && lowDetail is { } coarse ? coarse : this;
+
     /// <summary>
     /// How many leading entries of <see cref="triangles"/> a host has to draw: whole triangles up to the last one
     /// that is not (0, 0, 0). A mesh of fixed size (a blob body) ends in a long run of cleared triangles, each one

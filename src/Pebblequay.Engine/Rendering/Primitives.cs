@@ -60,8 +60,15 @@ public static partial class Primitives
                 if (i > 0) b.Triangle(a, a + 1, c);
                 if (i < rings - 1) b.Triangle(a + 1, c + 1, c);
             }
-        return b.Build("Sphere");
+        var m = b.Build("Sphere");
+        if (segments > CoarseSegments) m.SetLowDetail(Sphere(radius, CoarseSegments, CoarseSegments / 2), CoarseBelowPixels);
+        return m;
     }
+
+    // Round shapes of more than 12 sides have a 12-sided stand-in for when they look under 24 pixels across: its
+    // outline then lies within 24 / 2 × (1 - cos 15°) ≈ 0.4 pixels of the finer one's.
+    private const int CoarseSegments = 12;
+    private const float CoarseBelowPixels = 24f;
 
     /// <summary>A sphere from a subdivided icosahedron: even triangles, smooth normals.</summary>
     public static Mesh Icosphere(float radius = 0.5f, int subdivisions = 2)
@@ -165,7 +172,9 @@ public static partial class Primitives
                 if (i > 0) b.Triangle(a, a + 1, c);
                 if (i < rings - 1) b.Triangle(a + 1, c + 1, c);
             }
-        return b.Build("Capsule");
+        var m = b.Build("Capsule");
+        if (segments > CoarseSegments) m.SetLowDetail(Capsule(radius, height, CoarseSegments, CoarseSegments / 4), CoarseBelowPixels);
+        return m;
     }
 
     /// <summary>A flat rectangle in the xz plane facing up, split into <paramref name="subdivisions"/> squares a side.</summary>

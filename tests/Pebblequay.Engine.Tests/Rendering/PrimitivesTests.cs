@@ -130,4 +130,27 @@ public class PrimitivesTests
         Assert.Same(material, go.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Contains(go.GetComponent<MeshRenderer>()!, rt.activeRenderers);
     }
+
+    [Fact]
+    public void Fine_round_shapes_have_a_coarse_stand_in_for_when_they_look_small_which_any_change_drops()
+    {
+        foreach (var fine in new[] { Primitives.Sphere(0.5f, 20, 10), Primitives.Capsule(0.1f, 0.62f) })
+        {
+            var coarse = fine.lowDetail!;
+            Assert.NotNull(coarse);
+            Assert.True(coarse.triangles.Length * 2 < fine.triangles.Length, $"{fine.name}: {coarse.triangles.Length} of {fine.triangles.Length} indices");
+            // The same shape, to the same bounds.
+            Assert.Equal(fine.bounds, coarse.bounds);
+            Assert.Null(coarse.lowDetail);
+            Assert.Same(coarse, fine.DetailFor(23f));
+            Assert.Same(fine, fine.DetailFor(24f));
+            Assert.Same(fine, fine.DetailFor(float.PositiveInfinity));
+        }
+        // A shape already coarse has none; one changed after it was made no longer matches it.
+        Assert.Null(Primitives.Sphere(0.5f, 12, 6).lowDetail);
+        var changed = Primitives.Sphere(0.5f, 20, 10);
+        changed.SetColors(Enumerable.Repeat(Color.white, changed.vertexCount).ToArray());
+        Assert.Null(changed.lowDetail);
+        Assert.Same(changed, changed.DetailFor(1f));
+    }
 }
