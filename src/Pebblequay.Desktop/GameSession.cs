@@ -17,7 +17,7 @@ public sealed class GameSession : IDisposable
     public readonly Options options;
     public readonly Runtime runtime;
     public readonly string dataDir;
-    private readonly List<float> frameMs = new(1 << 16);
+    private readonly FrameStats stats = new();
     private readonly Stopwatch frameWatch = new();
 
     /// <summary>With --autoplay: the autopilot, which plays through the same input feed a player's devices write.</summary>
@@ -79,7 +79,9 @@ public sealed class GameSession : IDisposable
         // The autopilot's hands come first, as the devices' input does; its own thinking is not the game's frame time.
         if (autopilot is not null)
         {
+            long before = Stopwatch.GetTimestamp();
             autopilot.Frame(runtime, dt, Screen.width, Screen.height);
+            stats.AddAutopilot(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             if (traceAutopilot && autopilot.goal != lastGoal)
             {
                 lastGoal = autopilot.goal;
@@ -88,10 +90,11 @@ public sealed class GameSession : IDisposable
                 Console.Error.WriteLine($"[autopilot {runtime.time.timeAsDouble:0.0}s] {named}{lastGoal} at ({at.X:0.0}, {at.Z:0.0})");
             }
         }
+        stats.BeginFrame(runtime.activeSceneName);
         frameWatch.Restart();
         runtime.Frame(dt);
         frameWatch.Stop();
-        frameMs.Add((float)frameWatch.Elapsed.TotalMilliseconds);
+        stats.EndFrame(frameWatch.Elapsed.TotalMilliseconds, runtime.phaseTimes);
         if (stateTraceEvery > 0 && runtime.time.frameCount % stateTraceEvery == 0)
         {
             runtime.MakeCurrent();
@@ -102,10 +105,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Adds time spent outside <see cref="Frame"/> (the window's drawing) to the last frame's figure.</summary>
-    public void AddToLastFrame(double ms)
-    {
-        if (frameMs.Count > 0) frameMs[^1] += (float)ms;
-    }
+    public void AddToLastFrame(double ms) => stats.AddToLastFrame(ms);
 
     /// <summary>Asks the loop to stop after this frame and quit as the player would. Any thread (a signal handler).</summary>
     public void RequestQuit(string why)
@@ -160,8 +160,11 @@ public sealed class GameSession : IDisposable
             ["frames"] = runtime.time.frameCount,
             ["gameSeconds"] = Math.Round(runtime.time.timeAsDouble, 3),
             ["scene"] = runtime.activeSceneName,
-            ["frameMs"] = Percentiles(),
+            ["frameMs"] = FrameStats.Percentiles(stats.frameMs),
+            ["frameMsByScene"] = stats.ByScene(),
+            ["framePhases"] = stats.Whole(),
         };
+        if (autopilot is not null) report["autopilotMs"] = stats.Autopilot();
         foreach (var (key, value) in GameReport.Collect(runtime)) report[key] = value;
         report["scenesVisited"] = new JsonArray(runtime.scenesVisitedList.Select(s => (JsonNode)s!).ToArray());
         // When each map was first left for the next scene: the game time of the next scene's arrival.
@@ -217,15 +220,6 @@ public sealed class GameSession : IDisposable
 
     private static bool IsNonFinite(JsonNode? node)
         => node is JsonValue v && ((v.TryGetValue<double>(out var d) && !double.IsFinite(d)) || (v.TryGetValue<float>(out var f) && !float.IsFinite(f)));
-
-    private JsonObject Percentiles()
-    {
-        if (frameMs.Count == 0) return new JsonObject();
-        var sorted = frameMs.ToArray();
-        Array.Sort(sorted);
-        double P(double q) => Math.Round(sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)], 3);
-        return new JsonObject { ["p50"] = P(0.50), ["p99"] = P(0.99), ["max"] = Math.Round(sorted[^1], 3) };
-    }
 
     public void Dispose()
     {

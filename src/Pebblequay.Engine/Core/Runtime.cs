@@ -55,6 +55,9 @@ public sealed partial class Runtime : IDisposable
 
     private double fixedAccumulator;
 
+    /// <summary>Where the last frame's time went, by phase.</summary>
+    public readonly FramePhaseTimes phaseTimes = new();
+
     public Runtime(int seed = 0, PreferenceStore? prefs = null, PlatformServices? platform = null)
     {
         random = new System.Random(seed);
@@ -92,6 +95,8 @@ public sealed partial class Runtime : IDisposable
         t.frameCount++;
         t.realTime += realDeltaTime;
         t.unscaledDeltaTime = unscaled;
+        var clock = phaseTimes;
+        clock.BeginFrame();
 
         // 1. Fixed steps.
         fixedAccumulator += dt;
@@ -113,20 +118,30 @@ public sealed partial class Runtime : IDisposable
 
         // 3. Updates.
         lifecycle.RunPhase(FramePhase.Update);
+        clock.End(FramePhaseTimes.Phase.Update);
 
         // 4. Sequences waiting for a frame or seconds.
         sequences.AfterUpdates(t.frameCount, t.timeAsDouble);
+        clock.End(FramePhaseTimes.Phase.Sequences);
 
         // 5. Late updates (the blob meshers run here).
         lifecycle.RunPhase(FramePhase.LateUpdate);
+        clock.End(FramePhaseTimes.Phase.LateUpdate);
         RunLateWork();
+        clock.End(FramePhaseTimes.Phase.LateWork);
 
         // 6. Drawing (the listener follows the camera as it is drawn).
         audio.EndFrame();
-        draw?.Invoke();
+        clock.End(FramePhaseTimes.Phase.Sound);
+        if (draw is { } d)
+        {
+            d();
+            clock.End(FramePhaseTimes.Phase.Draw);
+        }
 
         // 7. End of frame.
         EndOfFrame();
+        clock.End(FramePhaseTimes.Phase.EndOfFrame);
     }
 
     private void FixedStep()
@@ -137,8 +152,10 @@ public sealed partial class Runtime : IDisposable
         t.deltaTime = t.fixedDeltaTime;
         t.fixedTime += t.fixedDeltaTime;
         t.timeAsDouble = t.fixedTime;
+        var clock = phaseTimes;
 
         lifecycle.RunPhase(FramePhase.FixedUpdate);
+        clock.End(FramePhaseTimes.Phase.FixedUpdate);
         physicsStepCount++;
         try
         {
@@ -148,7 +165,9 @@ public sealed partial class Runtime : IDisposable
         {
             ReportException(e, null);
         }
+        clock.End(FramePhaseTimes.Phase.Physics);
         sequences.AfterPhysicsStep(physicsStepCount);
+        clock.End(FramePhaseTimes.Phase.FixedUpdate);
 
         t.deltaTime = frameDelta;
         t.timeAsDouble = frameTime;
