@@ -238,6 +238,9 @@ public static class HeadlessHost
     public static int Run(GameSession session)
     {
         Pebblequay.Engine.Platform.Debug.Log("Headless: no sound is played (the cue log records every sound)");
+        // Nothing is drawn, so nothing is ever in view: what only changes the look (the jelly lamp's surface) is made
+        // once and then waits, as it does in a window while it is out of view. The game plays the same.
+        session.runtime.windowDraws = true;
         session.LoadFirstScene();
         while (!session.ShouldStop) session.Frame(FrameTime);
         bool quitOk = session.Quit();

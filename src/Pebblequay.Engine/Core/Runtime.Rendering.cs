@@ -5,8 +5,9 @@ public sealed partial class Runtime
     internal readonly RenderRegistry rendering = new();
 
     /// <summary>
-    /// Set by a host that draws the scene in a window and marks what it drew (<see cref="Renderer.lastSeenFrame"/>);
-    /// false headless, where nothing is ever in view and everything is kept up to date.
+    /// Set by a host that marks what it shows (<see cref="Renderer.lastSeenFrame"/>): a window marks what it drew, and
+    /// the headless executable, which shows nothing, sets it too, so that work which only changes the look waits there.
+    /// False by default (a runtime made by a test, a tool): nothing is marked and everything is kept up to date.
     /// </summary>
     public bool windowDraws { get; set; }
 

@@ -31,7 +31,8 @@ public abstract class Renderer : Behaviour
 
     /// <summary>
     /// The frame in which a window last drew this renderer in its view; -1 while it has not been in view, and always
-    /// where no window draws (<see cref="Runtime.windowDraws"/>). Work that only changes the look can wait meanwhile.
+    /// where no window draws. Where the host marks what it shows (<see cref="Runtime.windowDraws"/>), work that only
+    /// changes the look can wait meanwhile.
     /// </summary>
     public long lastSeenFrame = -1;
 
