@@ -15,6 +15,7 @@ public sealed class FrameStats
 
     private readonly List<float> total = new(1 << 16);
     private readonly List<float> phases = new(PhaseCount << 16);
+    private readonly List<int> phaseBytes = new(PhaseCount << 16);
     private readonly List<int> scene = new(1 << 16);
     private readonly List<int> allocated = new(1 << 16);
     private readonly List<sbyte> collected = new(1 << 16);
@@ -54,7 +55,11 @@ public sealed class FrameStats
         for (int g = 2; g >= 0 && gen < 0; g--)
             if (GC.CollectionCount(g) != collectionsBefore[g]) gen = (sbyte)g;
         total.Add((float)ms);
-        for (int p = 0; p < PhaseCount; p++) phases.Add((float)times.Milliseconds((FramePhaseTimes.Phase)p));
+        for (int p = 0; p < PhaseCount; p++)
+        {
+            phases.Add((float)times.Milliseconds((FramePhaseTimes.Phase)p));
+            phaseBytes.Add((int)Math.Min(int.MaxValue, times.AllocatedBytes((FramePhaseTimes.Phase)p)));
+        }
         scene.Add(lastSceneIndex);
         allocated.Add((int)Math.Min(int.MaxValue, bytes));
         collected.Add(gen);
@@ -107,8 +112,9 @@ public sealed class FrameStats
     public JsonObject Autopilot() => Percentiles(autopilot);
 
     /// <summary>
-    /// Of <paramref name="frames"/>: each phase's mean and p99, and its mean over the slowest 1% of those frames
-    /// (the phases' means there add up to about the slowest frames' mean); the main thread's allocations per frame;
+    /// Of <paramref name="frames"/>: each phase's mean and p99, its mean over the slowest 1% of those frames (the
+    /// phases' means there add up to about the slowest frames' mean) and what the main thread allocates in it; the
+    /// main thread's allocations per frame;
     /// and how many of the slowest frames held a collection of each generation. Added to <paramref name="o"/>.
     /// </summary>
     private JsonObject Breakdown(List<int> frames, JsonObject o)
@@ -130,6 +136,7 @@ public sealed class FrameStats
                 ["p99"] = Round(Quantile(values, 0.99)),
                 ["max"] = Round(values[^1]),
                 ["meanInSlowest"] = Round(slowest.Average(i => phases[i * PhaseCount + p])),
+                ["allocatedBytesMean"] = Math.Round(frames.Average(i => (double)phaseBytes[i * PhaseCount + p]), 1),
             };
         }
         o["phasesMs"] = byPhase;

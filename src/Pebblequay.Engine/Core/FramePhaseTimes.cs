@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Pebblequay.Engine.Core;
 
 /// <summary>
-/// Where the machine's time went in the last frame, phase by phase (<see cref="Runtime.Frame"/> fills it in as it
-/// runs; a host reads it after the frame). Reading the clock a dozen times a frame costs well under a microsecond,
-/// so it is always on.
+/// Where the machine's time and the main thread's allocations went in the last frame, phase by phase
+/// (<see cref="Runtime.Frame"/> fills it in as it runs; a host reads it after the frame). Reading the clock and the
+/// allocation counter a dozen times a frame costs well under a microsecond, so it is always on.
 /// </summary>
 public sealed class FramePhaseTimes
 {
@@ -38,22 +38,31 @@ public sealed class FramePhaseTimes
     public static readonly string[] names = ["fixedUpdate", "physics", "update", "sequences", "lateUpdate", "lateWork", "sound", "draw", "endOfFrame"];
 
     private readonly long[] ticks = new long[Count];
-    private long mark;
+    private readonly long[] bytes = new long[Count];
+    private long mark, allocatedMark;
 
     /// <summary>Milliseconds the last frame spent in <paramref name="phase"/>.</summary>
     public double Milliseconds(Phase phase) => ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Bytes the main thread allocated in <paramref name="phase"/> of the last frame (late work on other threads is not counted).</summary>
+    public long AllocatedBytes(Phase phase) => bytes[(int)phase];
+
     internal void BeginFrame()
     {
         Array.Clear(ticks);
+        Array.Clear(bytes);
+        allocatedMark = GC.GetAllocatedBytesForCurrentThread();
         mark = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Charges the time since the last mark to <paramref name="phase"/>.</summary>
+    /// <summary>Charges the time and the allocations since the last mark to <paramref name="phase"/>.</summary>
     internal void End(Phase phase)
     {
         long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         ticks[(int)phase] += now - mark;
+        bytes[(int)phase] += allocated - allocatedMark;
         mark = now;
+        allocatedMark = allocated;
     }
 }

@@ -28,7 +28,7 @@ public class FrameReportTests(FiveMinutesOfAutoplay run)
     }
 
     [Fact]
-    public void The_phases_of_the_slowest_frames_add_up_to_those_frames()
+    public void The_phases_of_the_slowest_frames_add_up_to_those_frames_and_the_allocations_to_the_frames_allocations()
     {
         var map = run.first["frameMsByScene"]![GameScenes.Map1]!;
         var phases = map["phasesMs"]!.AsObject();
@@ -45,7 +45,10 @@ public class FrameReportTests(FiveMinutesOfAutoplay run)
 
         var gc = map["framesWithCollection"]!;
         Assert.True((int)gc["gen0InSlowest"]! <= (int)gc["gen0"]! && (int)gc["gen2InSlowest"]! <= (int)map["slowestFrames"]!, gc.ToJsonString());
-        Assert.True(D(map["allocatedBytesPerFrame"]!["max"]) >= D(map["allocatedBytesPerFrame"]!["mean"]));
+        // What the phases allocate is what the frames allocate (each mean is rounded to a tenth of a byte).
+        var allocated = map["allocatedBytesPerFrame"]!;
+        Assert.Equal(D(allocated["mean"]), phases.Sum(p => D(p.Value!["allocatedBytesMean"])), 0.1 * phases.Count + 0.1);
+        Assert.True(D(allocated["max"]) >= D(allocated["mean"]), allocated.ToJsonString());
         // The autopilot's thinking is timed beside the frames, not in them.
         Assert.True(D(run.first["autopilotMs"]!["max"]) > 0);
     }
