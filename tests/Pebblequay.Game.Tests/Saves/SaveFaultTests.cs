@@ -13,6 +13,12 @@ public class SaveFaultTests
 {
     private static string Map1 => GameScenes.MapNames[0];
 
+    /// <summary>
+    /// Game time for a run that must still be going when the test acts on it: headless frames of an idle scene take
+    /// microseconds, so an hour of game time can be over in a second or two.
+    /// </summary>
+    private const string Endless = "1000000000";
+
     [Fact]
     public void A_huge_slime_count_in_the_store_loads_the_pen_at_once_with_one_summary_line()
     {
@@ -33,7 +39,7 @@ public class SaveFaultTests
     public void A_second_game_on_the_same_save_says_it_is_in_use_and_leaves_the_store_alone()
     {
         using var game = new Game();
-        using var first = Game.Start(["--headless", "--scene", Map1, "--seconds", "3600", "--data-dir", game.dir]);
+        using var first = Game.Start(["--headless", "--scene", Map1, "--seconds", Endless, "--data-dir", game.dir]);
         var seen = new StringBuilder();
         try
         {
@@ -164,7 +170,7 @@ public class SaveFaultTests
     public void A_signal_to_stop_quits_through_the_quit_path(string signal)
     {
         using var game = new Game();
-        using var p = Game.Start(["--headless", "--scene", TestMapScene.HudDemoName, "--seconds", "3600", "--data-dir", game.dir]);
+        using var p = Game.Start(["--headless", "--scene", TestMapScene.HudDemoName, "--seconds", Endless, "--data-dir", game.dir]);
         var seen = new StringBuilder();
         Game.WaitFor(p, "Preference store", seen);
         Thread.Sleep(1500); // a few hundred frames in
