@@ -59,20 +59,9 @@ public class TextFitTests
         var faults = new List<string>();
         for (int language = 0; language < 3; language++)
         {
-            using var rt = new Runtime(seed: 1) { rethrowExceptions = true };
-            Prefs.SetInt(GameSettings.LanguageKey, language);
-            GameScenes.Register(rt);
-            rt.LoadSceneNow(scene);
-            for (int i = 0; i < 10; i++) rt.Frame(1f / 60f);
+            using var rt = SceneAtLongestNumbers(scene, language);
             if (Object.FindObjectOfType<UI>() is { } ui)
             {
-                // The longest numbers a game reaches in the lines that carry them.
-                ui.UpdateGunPanel(99999f, 99);
-                ui.UpdateBottlePanel(99999f, 99);
-                ui.UpdateIslandImprovePanel(false, 99999, 98);
-                ui.UpdateCleanerPanel(false, 9999.9f);
-                ui.UpdateFermCost(99999);
-                ui.UpdateBoatCostText(99999);
                 ui.UpdateMoneyText(9999999);
                 ui.UpdateCrystalsPanel([new CrystalValue { count = 994 }, new CrystalValue { count = 5 }]);
             }
@@ -86,6 +75,29 @@ public class TextFitTests
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// The scene in <paramref name="language"/> after ten frames, its HUD's panels showing the longest numbers a game
+    /// reaches in the lines that carry them (gun, bottle, island, cleaner, pen and boat prices).
+    /// </summary>
+    private static Runtime SceneAtLongestNumbers(string scene, int language)
+    {
+        var rt = new Runtime(seed: 1) { rethrowExceptions = true };
+        Prefs.SetInt(GameSettings.LanguageKey, language);
+        GameScenes.Register(rt);
+        rt.LoadSceneNow(scene);
+        for (int i = 0; i < 10; i++) rt.Frame(1f / 60f);
+        if (Object.FindObjectOfType<UI>() is { } ui)
+        {
+            ui.UpdateGunPanel(99999f, 99);
+            ui.UpdateBottlePanel(99999f, 99);
+            ui.UpdateIslandImprovePanel(false, 99999, 98);
+            ui.UpdateCleanerPanel(false, 9999.9f);
+            ui.UpdateFermCost(99999);
+            ui.UpdateBoatCostText(99999);
+        }
+        return rt;
     }
 
     /// <summary>The least room, in canvas units, between a button's label and the button's edges or its icons.</summary>
@@ -160,20 +172,7 @@ public class TextFitTests
         var faults = new List<string>();
         for (int language = 0; language < 3; language++)
         {
-            using var rt = new Runtime(seed: 1) { rethrowExceptions = true };
-            Prefs.SetInt(GameSettings.LanguageKey, language);
-            GameScenes.Register(rt);
-            rt.LoadSceneNow(scene);
-            for (int i = 0; i < 10; i++) rt.Frame(1f / 60f);
-            if (Object.FindObjectOfType<UI>() is { } ui)
-            {
-                ui.UpdateGunPanel(99999f, 99);
-                ui.UpdateBottlePanel(99999f, 99);
-                ui.UpdateIslandImprovePanel(false, 99999, 98);
-                ui.UpdateCleanerPanel(false, 9999.9f);
-                ui.UpdateFermCost(99999);
-                ui.UpdateBoatCostText(99999);
-            }
+            using var rt = SceneAtLongestNumbers(scene, language);
             foreach (var button in Object.FindObjectsOfType<Button>(includeInactive: true))
             {
                 if (button.transform is not RectTransform br || br.rootCanvas is null) continue;
