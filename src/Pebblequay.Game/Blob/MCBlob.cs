@@ -103,13 +103,15 @@ public sealed partial class MCBlob : Behaviour, ILateWork
     public override void OnEnable() => UpdateBlobs();
 
     /// <summary>
-    /// After every frame update: take the colliders' current state, then remesh. The pass itself is handed to the
-    /// engine's late work, which runs the passes of all meshers together on spare cores once every late update is
-    /// done and writes each mesh back here, in the order the meshers handed them over, before drawing.
+    /// After every frame update: take the colliders' current state, then remesh (unless nobody can see the body now,
+    /// <see cref="OutOfSight"/>). The pass itself is handed to the engine's late work, which runs the passes of all
+    /// meshers together on spare cores once every late update is done and writes each mesh back here, in the order
+    /// the meshers handed them over, before drawing.
     /// </summary>
     public override void LateUpdate()
     {
         UpdateBlobs();
+        if (OutOfSight()) return;
         if (BeginPass()) LateWork.Queue(this);
     }
 

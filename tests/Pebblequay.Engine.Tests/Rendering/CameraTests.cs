@@ -118,4 +118,28 @@ public class CameraTests
         Assert.Same(first, Camera.main);
         Assert.Single(Camera.allCameras);
     }
+    public static TheoryData<Vector3, float, bool> Balls => new()
+    {
+        // Camera at the origin looking along +z, 90 degrees vertically, 16:9 (so the sides are at |x| = 1.78 z).
+        { new Vector3(0f, 0f, 10f), 0.5f, true },      // ahead
+        { new Vector3(0f, 0f, -3f), 0.5f, false },     // behind
+        { new Vector3(0f, 0f, -0.3f), 0.5f, true },    // behind, but reaching past the near plane
+        { new Vector3(0f, 10.6f, 10f), 0.5f, true },   // its edge over the top edge of the view
+        { new Vector3(0f, 11.0f, 10f), 0.5f, false },  // just above it
+        { new Vector3(-19.5f, 0f, 10f), 0.5f, false }, // left of the view
+        { new Vector3(-19.5f, 0f, 10f), 1.5f, true },  // the same, larger
+        { new Vector3(0f, 0f, 60.3f), 0.5f, true },    // straddling the far plane
+        { new Vector3(0f, 0f, 61f), 0.5f, false },     // past it
+    };
+
+    [Theory]
+    [MemberData(nameof(Balls))]
+    public void A_ball_is_seen_when_any_part_of_it_is_inside_the_view(Vector3 centre, float radius, bool seen)
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
+        cam.fieldOfView = 90f;
+        cam.farClipPlane = 60f;
+        Assert.Equal(seen, cam.SeesSphere(centre, radius));
+    }
 }
