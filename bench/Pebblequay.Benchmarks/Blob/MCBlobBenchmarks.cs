@@ -30,38 +30,52 @@ public class MCBlobBenchmarks
         new(0.037f, -0.03f, -0.114f),
     ];
 
+    /// <summary>
+    /// How many slimes the set-up makes (the first is the benchmarks' own); each further one has the same body turned
+    /// a little further about y, so that each walks its lattice differently (see <see cref="SlimesInTurnPass"/>).
+    /// </summary>
+    public int slimes = 1;
+
     private Runtime rt = null!;
     internal MCBlob blob = null!;
+    internal MCBlob[] all = [];
     private FullLatticeScan scan = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         rt = new Runtime(0) { rethrowExceptions = true };
-        blob = rt.Construct(() =>
+        all = new MCBlob[slimes];
+        for (int k = 0; k < slimes; k++)
         {
-            var go = new GameObject("Slime");
-            go.AddComponent<MeshFilter>();
-            go.AddComponent<MeshRenderer>();
-            var b = go.AddComponent<MCBlob>();
-            b.isoLevel = iso;
-            foreach (var at in parts)
+            // Turned by part of the gap between two parts of the ring, so no two bodies line up alike.
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * 2f * MathF.PI / 5f / slimes);
+            all[k] = rt.Construct(() =>
             {
-                var part = new GameObject("Part");
-                part.transform.SetParent(go.transform, false);
-                part.transform.localPosition = at;
-                var c = part.AddComponent<SphereCollider>();
-                c.radius = 0.08f;
-                b.BlobObjectsLocations.Add(c);
+                var go = new GameObject("Slime");
+                go.AddComponent<MeshFilter>();
+                go.AddComponent<MeshRenderer>();
+                var b = go.AddComponent<MCBlob>();
+                b.isoLevel = iso;
+                foreach (var at in parts)
+                {
+                    var part = new GameObject("Part");
+                    part.transform.SetParent(go.transform, false);
+                    part.transform.localPosition = Vector3.Transform(at, turn);
+                    var c = part.AddComponent<SphereCollider>();
+                    c.radius = 0.08f;
+                    b.BlobObjectsLocations.Add(c);
+                }
+                return b;
+            });
+            if (cells != all[k].dimX)
+            {
+                all[k].dimX = cells;
+                all[k].dimY = cells;
+                all[k].dimZ = cells;
             }
-            return b;
-        });
-        if (cells != blob.dimX)
-        {
-            blob.dimX = cells;
-            blob.dimY = cells;
-            blob.dimZ = cells;
         }
+        blob = all[0];
         rt.Frame(1f / 60);
         scan = new FullLatticeScan(blob);
         scan.Pass();
@@ -91,12 +105,35 @@ public class MCBlobBenchmarks
     [Benchmark]
     public int SurfaceWalkPass()
     {
-        var part = blob.BlobObjectsLocations[0].transform;
-        part.localPosition += new Vector3(nudged ? -1e-4f : 1e-4f, 0f, 0f);
+        Nudge(blob, nudged);
         nudged = !nudged;
-        blob.UpdateBlobs();
-        blob.doFrame();
         return blob.triP;
+    }
+
+    internal static void Nudge(MCBlob b, bool back)
+    {
+        var part = b.BlobObjectsLocations[0].transform;
+        part.localPosition += new Vector3(back ? -1e-4f : 1e-4f, 0f, 0f);
+        b.UpdateBlobs();
+        b.doFrame();
+    }
+
+    /// <summary>
+    /// One pass of each of the set-up's slimes in turn, as a late-work thread meshes the slimes of a map one after
+    /// another. The processor then never sees the same walk twice running: one slime meshed again and again (as
+    /// <see cref="SurfaceWalkPass"/> does) takes the same branches every other pass, which the branch predictor
+    /// learns the better the smaller the walk.
+    /// </summary>
+    public int SlimesInTurnPass()
+    {
+        int tris = 0;
+        foreach (var b in all)
+        {
+            Nudge(b, nudged);
+            tris += b.triP;
+        }
+        nudged = !nudged;
+        return tris;
     }
 
     /// <summary>A pass over a body that has not moved since the last one: found unchanged, the mesh is left alone.</summary>

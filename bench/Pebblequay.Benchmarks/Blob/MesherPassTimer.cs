@@ -5,15 +5,18 @@ namespace Pebblequay.Benchmarks.Blob;
 /// <summary>
 /// A quick side-by-side timer for the mesher, lighter than a full benchmark run so two builds can be run in turn on a
 /// busy machine: for each lattice size and iso level, the median time of a surface-walk pass and of a full-lattice
-/// scan over the same body, the walk's cost per visited cell and the bytes a pass allocates. A lattice size and an iso
-/// level after the passes run that case alone (for a profiler).
+/// scan over the same body, the walk's cost per visited cell and the bytes a pass allocates; then the same cost per
+/// visited cell with four slimes meshed in turn (turn_ns/visited: the body turned four ways, one pass of each in turn,
+/// as a late-work thread meshes a map's slimes one after another). One slime meshed again and again lets the branch
+/// predictor learn its walk, the more of it the smaller the lattice; four in turn leave it less to learn. A lattice size
+/// and an iso level after the passes run that case alone (for a profiler).
 /// dotnet bench/Pebblequay.Benchmarks/bin/Release/net10.0/Pebblequay.Benchmarks.dll mesher-pass [passes [cells [iso]]]
 /// </summary>
 internal static class MesherPassTimer
 {
     public static void Run(int passes, int onlyCells = 0, float onlyIso = 0f)
     {
-        Console.WriteLine("cells  iso   walk_us  scan_us  scan/walk  visited  ns/visited  bytes/pass");
+        Console.WriteLine("cells  iso   walk_us  scan_us  scan/walk  visited  ns/visited  bytes/pass  turn_ns/visited");
         foreach (int cells in new[] { 20, 30, 60, 120 })
             foreach (float iso in new[] { 2.25f, 4f })
             {
@@ -34,9 +37,32 @@ internal static class MesherPassTimer
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int k = 0; k < 100; k++) bench.SurfaceWalkPass();
                 long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-                Console.WriteLine($"{cells,5} {iso,4} {walk / 1000,9:F1} {scan / 1000,8:F1} {scan / walk,10:F1} {visited,8} {walk / visited,11:F1} {bytes,11}");
                 bench.Cleanup();
+                double turns = InTurn(cells, iso, passes);
+                Console.WriteLine($"{cells,5} {iso,4} {walk / 1000,9:F1} {scan / 1000,8:F1} {scan / walk,10:F1} {visited,8} {walk / visited,11:F1} {bytes,11} {turns,16:F1}");
             }
+    }
+
+    // Nanoseconds per visited cell of a pass, four slimes meshed in turn.
+    private static double InTurn(int cells, float iso, int passes)
+    {
+        const int slimes = 4;
+        var bench = new MCBlobBenchmarks { cells = cells, iso = iso, slimes = slimes };
+        var quiet = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        bench.Setup();
+        Console.SetOut(quiet);
+        bench.SlimesInTurnPass();
+        // The slimes share their thread's lattice, so each one's visited cells are counted straight after its own pass.
+        long visited = 0;
+        foreach (var blob in bench.all)
+        {
+            MCBlobBenchmarks.Nudge(blob, false);
+            for (int c = 0; c < cells * cells * cells; c++) if (blob.cube(c).cntr == blob.pctr) visited++;
+        }
+        double round = Median(Math.Max(5, passes / slimes), () => bench.SlimesInTurnPass());
+        bench.Cleanup();
+        return round / visited;
     }
 
     private static double Median(int runs, Func<int> pass)
