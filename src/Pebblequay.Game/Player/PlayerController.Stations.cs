@@ -135,7 +135,7 @@ public sealed partial class PlayerController
                 break;
             case "HistoryTable":
                 historyTable = other.gameObject.GetComponent<HistoryTable>();
-                ui.readHistoryTable.SetActive(true);
+                ui.ShowHistoryPrompt(true);
                 break;
         }
     }
@@ -208,7 +208,7 @@ public sealed partial class PlayerController
                 break;
             case "HistoryTable":
                 historyTable = null;
-                ui.readHistoryTable.SetActive(false);
+                ui.ShowHistoryPrompt(false);
                 break;
             case "Bridge":
                 bridge = null;

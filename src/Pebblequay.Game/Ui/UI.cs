@@ -225,11 +225,33 @@ public sealed class UI : Behaviour
         ShowCarried(0);
     }
 
+    // A lore page is open; the table's read prompt is wanted (the character stands at a table) but waits under it.
+    private bool historyOpen, historyPromptWaiting;
+
+    /// <summary>
+    /// Shows or hides the lore table's read prompt. While a page is open the prompt stays hidden (the page is
+    /// shorter than the screen, and the card's edge would show under it) and comes back when the page is closed,
+    /// if the character is still at the table.
+    /// </summary>
+    public void ShowHistoryPrompt(bool shown)
+    {
+        historyPromptWaiting = shown && historyOpen;
+        readHistoryTable.SetActive(shown && !historyOpen);
+    }
+
     /// <summary>Parks the lore panel far above the screen; the HUD's close button calls it too.</summary>
-    public void OffHistoryPanel() => historyPanel.transform.localPosition = new Vector3(0f, 10000f, 0f);
+    public void OffHistoryPanel()
+    {
+        historyPanel.transform.localPosition = new Vector3(0f, 10000f, 0f);
+        historyOpen = false;
+        if (historyPromptWaiting) ShowHistoryPrompt(true);
+    }
 
     public void SetActiveHistory(int id)
     {
+        if (readHistoryTable.activeSelf) historyPromptWaiting = true;
+        readHistoryTable.SetActive(false);
+        historyOpen = true;
         historyPanel.transform.localPosition = Vector3.Zero;
         foreach (var h in histories) h.SetActive(false);
         histories[id].SetActive(true);

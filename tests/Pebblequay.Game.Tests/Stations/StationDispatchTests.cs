@@ -331,6 +331,36 @@ public class StationDispatchTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOpenPageHidesTheReadPromptUntilItIsClosedAndLeavingMeanwhileKeepsItHidden(bool leaveWhileOpen)
+    {
+        using var w = new VacuumWorld();
+        var ui = UI.instance;
+        ui.histories = [w.g.Build(() => new GameObject("History0"))];
+        var c = Station(w, "HistoryTable");
+        w.g.Build(() =>
+        {
+            var t = c.gameObject.AddComponent<HistoryTable>();
+            t.historyText = new GameObject("1").AddComponent<Text>();
+            t.particle = new GameObject("Sparkles");
+            return t;
+        });
+        w.Frames(1);
+        w.p.ContactBegins(c);
+        Assert.True(ui.readHistoryTable.activeSelf);
+        w.p.ReadHistory();
+        Assert.Equal(Vector3.Zero, ui.historyPanel.transform.localPosition);
+        Assert.False(ui.readHistoryTable.activeSelf);
+        if (leaveWhileOpen) w.p.ContactEnds(c);
+        ui.OffHistoryPanel();
+        Assert.Equal(!leaveWhileOpen, ui.readHistoryTable.activeSelf);
+        // Arriving again with the page closed shows the prompt at once.
+        if (leaveWhileOpen) w.p.ContactBegins(c);
+        Assert.True(ui.readHistoryTable.activeSelf);
+    }
+
+    [Theory]
     [InlineData(PlayerController.PlayerState.Idle, true)]
     [InlineData(PlayerController.PlayerState.SlimeCollect, true)]
     [InlineData(PlayerController.PlayerState.Walking, false)]
