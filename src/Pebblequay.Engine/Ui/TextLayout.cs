@@ -24,7 +24,8 @@ public static class TextLayout
     /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (when <paramref name="wrap"/>):
     /// at spaces, between Chinese characters (never before closing punctuation nor after an opening bracket) and
     /// inside a word only when the word alone is too wide. "\n" ends a line; other control characters take no room.
-    /// Always gives at least one line.
+    /// A paragraph whose last line would hold only one or two Chinese characters (and their closing punctuation)
+    /// shares its last two lines out evenly instead. Always gives at least one line.
     /// </summary>
     public static void Break(string text, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics, List<Line> lines)
     {
@@ -41,6 +42,7 @@ public static class TextLayout
             if (cp == '\n')
             {
                 Emit(text, lineStart, i, fontSize, metrics, lines);
+                if (wrap) BalanceWidow(text, fontSize, maxWidth, metrics, lines);
                 i += len;
                 lineStart = i;
                 width = 0f;
@@ -86,6 +88,71 @@ public static class TextLayout
             prevCp = cp;
         }
         Emit(text, lineStart, n, fontSize, metrics, lines);
+        if (wrap) BalanceWidow(text, fontSize, maxWidth, metrics, lines);
+    }
+
+    /// <summary>
+    /// Called as a paragraph's last line is emitted. Chinese has no spaces to even the lines out, so a break between
+    /// two characters can leave one character and a full stop alone under a full line; when the last line holds at
+    /// most two characters besides closing punctuation and came from such a break, the last two lines are broken
+    /// again at the opportunity that makes the wider of them narrowest. Breaks at spaces (English, Russian) are
+    /// left alone.
+    /// </summary>
+    private static void BalanceWidow(string text, float size, float maxWidth, IGlyphMetrics m, List<Line> lines)
+    {
+        if (lines.Count < 2) return;
+        var last = lines[^1];
+        var prev = lines[^2];
+        int split = last.start;
+        // The two lines must be one run of text (no newline between them) broken between two characters.
+        if (split == 0 || prev.start + prev.length != split || last.length == 0) return;
+        if (!BreaksBetween(CodepointBefore(text, split), CodepointAt(text, split, out _))) return;
+        int end = last.start + last.length;
+        int letters = 0;
+        for (int i = split; i < end;)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            if (!NoBreakBefore(cp) && !IsInvisible(cp) && ++letters > 2) return;
+            i += len;
+        }
+
+        int best = split;
+        float bestWidest = MathF.Max(prev.width, last.width);
+        int before = CodepointAt(text, prev.start, out int firstLen);
+        for (int b = prev.start + firstLen; b < split;)
+        {
+            int cp = CodepointAt(text, b, out int len);
+            if (before == ' ' ? cp != ' ' : BreaksBetween(before, cp))
+            {
+                float w1 = Measure(text, prev.start, TrimmedEnd(text, prev.start, b) - prev.start, size, m);
+                float w2 = Measure(text, b, end - b, size, m);
+                float widest = MathF.Max(w1, w2);
+                // Ties go to the later break, which keeps more on the upper line.
+                if (w2 <= maxWidth && widest <= bestWidest)
+                {
+                    best = b;
+                    bestWidest = widest;
+                }
+            }
+            before = cp;
+            b += len;
+        }
+        if (best == split) return;
+        lines.RemoveRange(lines.Count - 2, 2);
+        Emit(text, prev.start, best, size, m, lines);
+        Emit(text, best, end, size, m, lines);
+    }
+
+    private static int TrimmedEnd(string text, int start, int end)
+    {
+        while (end > start && text[end - 1] == ' ') end--;
+        return end;
+    }
+
+    private static int CodepointBefore(string s, int i)
+    {
+        if (i >= 2 && char.IsLowSurrogate(s[i - 1]) && char.IsHighSurrogate(s[i - 2])) return char.ConvertToUtf32(s[i - 2], s[i - 1]);
+        return char.IsSurrogate(s[i - 1]) ? 0xFFFD : s[i - 1];
     }
 
     /// <summary>Width of a slice of the text at a font size.</summary>

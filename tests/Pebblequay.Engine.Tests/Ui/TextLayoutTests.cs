@@ -28,8 +28,16 @@ public class TextLayoutTests
         { "one\ntwo\n\nthree", 100, ["one", "two", "", "three"] },
         { "line\r\n", 100, ["line\r", ""] },                              // a carriage return stays, taking no room
         // Never before closing punctuation nor after an opening bracket: the character before goes down with it.
-        { "你好，史莱姆！收集", 6, ["你好，", "史莱", "姆！收", "集"] },
-        { "（你好）世界", 6, ["（你", "好）世", "界"] },
+        { "你好，史莱姆！收集", 6, ["你好，", "史莱", "姆！", "收集"] },
+        { "（你好）世界", 6, ["（你", "好）", "世界"] },
+        // A last line of one or two characters and a full stop shares the last two lines out evenly, ties going up.
+        { "一二三四五六七八九十。", 18, ["一二三四五六", "七八九十。"] },
+        { "一二三四五六七八九十一二三。", 12, ["一二三四五六", "七八九十", "一二三。"] },
+        { "ab 一二三四五六七八九十。", 20, ["ab 一二三四五", "六七八九十。"] },
+        // Kept: three characters, a line of its own by choice, a break at a space.
+        { "一二三四五六七八九十。", 14, ["一二三四五六七", "八九十。"] },
+        { "一二三四五六七八\n九。", 18, ["一二三四五六七八", "九。"] },
+        { "ab cd ef gh i.", 11, ["ab cd ef gh", "i."] },
         { "Привет, мир", 7, ["Привет,", "мир"] },
         { "", 10, [""] },
     };
