@@ -151,7 +151,7 @@ public sealed class PauseMenu : Behaviour
 
     // ------------------------------------------------------------------ building
 
-    private const float PanelWidth = 540f, Pad = 36f, Inner = PanelWidth - 2f * Pad;
+    private const float PanelWidth = 580f, Pad = 36f, Inner = PanelWidth - 2f * Pad;
     private const float VolumeRowsTop = 424f, VolumeRowStep = 126f, FeedbackTop = 810f, FeedbackHeight = 134f;
     private const float QuitHeight = 70f;
 

@@ -69,7 +69,10 @@ public class TextFitTests
             {
                 if (t.text.Length == 0 || t.transform is not RectTransform r || r.rootCanvas is null) continue;
                 var box = r.ComputeFrame(RefWidth, RefHeight).localRect.size;
-                bool wrap = t.wrap && t.GetComponentInParent<InputField>() is null;
+                bool inField = t.GetComponentInParent<InputField>() is not null;
+                bool wrap = t.wrap && !inField;
+                // A field's hint that fills the field edge to edge reads as cramped, and leaves no room for the caret.
+                if (inField) box.X -= FieldPad;
                 if (Misfit(t.text, t.fontSize, wrap, t.lineSpacing, t.resizeTextForBestFit, t.resizeTextMinSize, t.resizeTextMaxSize, box, Font.Value) is { } why)
                     faults.Add($"{LanguageFiles.Suffixes[language]} {t.name} \"{t.text}\": {why}");
             }
@@ -99,6 +102,9 @@ public class TextFitTests
         }
         return rt;
     }
+
+    /// <summary>The least room, in canvas units, that an input field's text leaves at the end of the field.</summary>
+    private const float FieldPad = 16f;
 
     /// <summary>The least room, in canvas units, between a button's label and the button's edges or its icons.</summary>
     private const float ButtonPad = 10f;
