@@ -20,6 +20,39 @@ public struct Noise
     public float Unit() => (Next() + 1f) * 0.5f;
 }
 
+/// <summary>
+/// Oscillators whose jumps are smoothed over the sample either side (a polynomial band-limited step), so that a
+/// high note's harmonics above the half sample rate do not fold back down as tones of their own.
+/// </summary>
+public static class Oscillator
+{
+    /// <summary>
+    /// A saw from −1 up to 1 at <paramref name="phase"/> (in cycles; only the fraction counts), for a pitch that
+    /// moves <paramref name="step"/> cycles a sample.
+    /// </summary>
+    public static double Saw(double phase, double step)
+    {
+        double t = phase - Math.Floor(phase);
+        return 2 * t - 1 - StepResidual(t, Math.Clamp(step, 1e-9, 0.5));
+    }
+
+    /// <summary>The difference between an ideal band-limited unit drop at t = 0 (mod 1) and the plain one.</summary>
+    private static double StepResidual(double t, double dt)
+    {
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
+}
+
 /// <summary>A state-variable filter (the trapezoidal form): stable as its cutoff sweeps, with resonance 0..1.</summary>
 public struct Svf
 {

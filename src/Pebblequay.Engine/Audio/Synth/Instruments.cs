@@ -166,7 +166,7 @@ public static class Instruments
         return sum;
     }
 
-    /// <summary>A warm pad: three gently detuned saws through a low-pass, slow in and slow out.</summary>
+    /// <summary>A warm pad: three gently detuned band-limited saws through a low-pass, slow in and slow out.</summary>
     public static float[] Pad(float f, float seconds, float velocity, int seed)
     {
         const float attack = 0.6f, release = 1.2f;
@@ -175,13 +175,15 @@ public static class Instruments
         var lp = new Svf();
         var noise = new Noise(seed);
         double p1 = noise.Unit(), p2 = noise.Unit(), p3 = noise.Unit();
+        double d1 = f * 0.996 / Sr, d2 = f / Sr, d3 = f * 1.004 / Sr;
         for (int i = 0; i < n; i++)
         {
             float t = i / Sr;
-            p1 += f * 0.996 / Sr;
-            p2 += f / Sr;
-            p3 += f * 1.004 / Sr;
-            float x = (float)((p1 % 1) + (p2 % 1) + (p3 % 1) - 1.5) * 0.5f;
+            p1 += d1;
+            p2 += d2;
+            p3 += d3;
+            // Each saw from 0 up to 1, as the three add up; band-limited, so a high chord does not alias.
+            float x = (float)((Oscillator.Saw(p1, d1) + Oscillator.Saw(p2, d2) + Oscillator.Saw(p3, d3)) * 0.5) * 0.5f;
             x = lp.LowPass(x, 900f + 300f * MathF.Sin(t * 0.7f), 0.1f);
             float env = MathF.Min(1f, t / attack) * (t < seconds ? 1f : MathF.Max(0f, 1f - (t - seconds) / release));
             o[i] = x * env * velocity;

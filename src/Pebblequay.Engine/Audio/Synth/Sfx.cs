@@ -56,7 +56,8 @@ public sealed record Sfx
             if (arpeggioTime > 0f && t >= arpeggioTime) f *= arpeggioRatio;
             if (vibratoDepth != 0f) f *= Math.Pow(2, vibratoDepth / 12.0 * Math.Sin(2 * Math.PI * vibratoRate * t));
             f = Math.Clamp(f, 10, 20000);
-            phase += f / sr;
+            double step = f / sr;
+            phase += step;
             float p = (float)(phase - Math.Floor(phase));
             float x;
             switch (wave)
@@ -65,7 +66,7 @@ public sealed record Sfx
                     float d = Math.Clamp(duty + dutySweep * t, 0.05f, 0.95f);
                     x = p < d ? 0.6f : -0.6f;
                     break;
-                case Wave.Saw: x = 1.4f * p - 0.7f; break;
+                case Wave.Saw: x = 0.7f * (float)Oscillator.Saw(phase, step); break;
                 case Wave.Sine: x = MathF.Sin(2f * MathF.PI * p); break;
                 case Wave.Triangle: x = p < 0.5f ? 4f * p - 1f : 3f - 4f * p; break;
                 case Wave.Noise:
