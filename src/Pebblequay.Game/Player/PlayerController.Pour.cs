@@ -188,13 +188,22 @@ public sealed partial class PlayerController
         fermController!.RemoveAllSlimes();
     }
 
-    /// <summary>The camera shows where the strongly held slime waits, then returns to the character.</summary>
+    /// <summary>
+    /// The camera shows where the strongly held slime waits, then returns to the character. The view begins with a
+    /// pump upgrade at the mechanic, whose card sits where the caption does: the card steps aside while the caption
+    /// shows and comes back after it if the character is still at the mechanic.
+    /// </summary>
     public IEnumerator<Wait> ShowBigSlime()
     {
+        var ui = UI.instance;
         if (navigator is not null) cameraController.MoveTo(navigator.target2);
-        UI.instance.guardViewCaption?.SetActive(true);
+        showingGuard = true;
+        ui.guardViewCaption?.SetActive(true);
+        ui.modernizePanel.SetActive(false);
         yield return bigSlimeDelay;
         cameraController.SetMoveNull();
-        UI.instance.guardViewCaption?.SetActive(false);
+        showingGuard = false;
+        ui.guardViewCaption?.SetActive(false);
+        if (atMechanic) ui.modernizePanel.SetActive(true);
     }
 }

@@ -13,6 +13,9 @@ public sealed partial class PlayerController
     private readonly Dictionary<Collider, int> touching = new();
     private readonly Dictionary<Collider, long> lastStay = new();
 
+    // At the mechanic's booth; the camera away on the guard view, with its caption where the mechanic's card goes.
+    private bool atMechanic, showingGuard;
+
     /// <summary>Bursts the stream shows for each crystal handed to a bridge.</summary>
     public const int BridgeStreamBurst = 6;
 
@@ -88,7 +91,8 @@ public sealed partial class PlayerController
                 }
                 break;
             case "Mechanic":
-                ui.modernizePanel.SetActive(true);
+                atMechanic = true;
+                ui.modernizePanel.SetActive(!showingGuard);
                 break;
             case "Builder":
                 {
@@ -173,6 +177,7 @@ public sealed partial class PlayerController
         switch (other.tag)
         {
             case "Mechanic":
+                atMechanic = false;
                 ui.modernizePanel.SetActive(false);
                 break;
             case "Builder":

@@ -333,6 +333,31 @@ public class StationDispatchTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void TheGuardViewsCaptionTakesTheMechanicsCardsPlaceUntilTheCameraIsBack(bool leaveDuringTheView)
+    {
+        using var w = new VacuumWorld();
+        var ui = UI.instance;
+        var mechanic = Station(w, "Mechanic");
+        w.p.ContactBegins(mechanic);
+        w.p.StartSequence(w.p.ShowBigSlime());
+        Assert.True(ui.guardViewCaption!.activeSelf);
+        Assert.False(ui.modernizePanel.activeSelf);
+        if (leaveDuringTheView) w.p.ContactEnds(mechanic);
+        else
+        {
+            // Walking off and back meanwhile keeps the card under the caption away too.
+            w.p.ContactEnds(mechanic);
+            w.p.ContactBegins(mechanic);
+            Assert.False(ui.modernizePanel.activeSelf);
+        }
+        w.Frames((int)(PlayerController.BigSlimeHintSeconds / 0.02f) + 5);
+        Assert.False(ui.guardViewCaption.activeSelf);
+        Assert.Equal(!leaveDuringTheView, ui.modernizePanel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void AnOpenPageHidesTheReadPromptUntilItIsClosedAndLeavingMeanwhileKeepsItHidden(bool leaveWhileOpen)
     {
         using var w = new VacuumWorld();
