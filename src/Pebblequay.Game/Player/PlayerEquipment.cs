@@ -62,7 +62,9 @@ public static class PlayerEquipment
             () => Object.Exists(pc.currentBuilder) && !pc.currentBuilder!.AllPurchased() ? pc.currentBuilder.cost : 0f, pc.BuyIslandLevel);
         // Emptying a pen or the bottle cannot be undone: both buttons ask twice, the same way.
         AskTwice(hud.removeSlimesButton, hud.removeSlimesButton.transform.Find("RemoveSlimesButtonText")!.GetComponent<Text>()!, pc.RemoveFermSlimes);
-        AskTwice(hud.emptyBottleButton, hud.emptyBottleLabel, pc.ClearSlimes);
+        var bottleAsks = AskTwice(hud.emptyBottleButton, hud.emptyBottleLabel, pc.ClearSlimes);
+        bottleAsks.labelTag = (RectTransform)hud.emptyBottleLabel.transform.parent!;
+        bottleAsks.askWidth = HudBuilder.EmptyBottleTagAskWidth;
         var steps = hud.firstStepsHint.transform.parent!.gameObject.AddComponent<FirstSteps>();
         steps.player = pc;
         steps.panel = hud.firstStepsHint;
@@ -107,13 +109,14 @@ public static class PlayerEquipment
     /// <summary>Where a sale's takings start to rise: just over the buyer's counter, so they stay in the picture as they rise.</summary>
     public static readonly Vector3 SaleTextHeight = new(0f, 0.6f, 0f);
 
-    private static void AskTwice(Button button, Text label, Action deed)
+    private static ConfirmTap AskTwice(Button button, Text label, Action deed)
     {
         var confirm = button.gameObject.AddComponent<ConfirmTap>();
         confirm.label = label;
         confirm.askKey = Input.touchScreen ? "TapAgain" : "ClickAgain";
         confirm.onConfirmed = deed;
         button.onClick.AddListener(confirm.Tap);
+        return confirm;
     }
 
     /// <summary>

@@ -14,6 +14,10 @@ public sealed class ConfirmTap : Behaviour
     /// <summary>The key of the question in the language files.</summary>
     public string askKey = "ConfirmAgain";
     public Action? onConfirmed;
+    /// <summary>A small tag holding the label, widened to <see cref="askWidth"/> while it asks (a question is longer than a word).</summary>
+    public RectTransform? labelTag;
+    public float askWidth;
+    private float restWidth;
 
     private string restText = "";
     private float armedFor;
@@ -38,6 +42,11 @@ public sealed class ConfirmTap : Behaviour
             restText = label.text;
             label.text = askText;
             armedFor = ArmedSeconds;
+            if (labelTag is not null)
+            {
+                restWidth = labelTag.sizeDelta.X;
+                labelTag.sizeDelta = new Vector2(MathF.Max(restWidth, askWidth), labelTag.sizeDelta.Y);
+            }
             return;
         }
         Disarm();
@@ -69,5 +78,6 @@ public sealed class ConfirmTap : Behaviour
     {
         armedFor = 0f;
         label.text = restText;
+        if (labelTag is not null) labelTag.sizeDelta = new Vector2(restWidth, labelTag.sizeDelta.Y);
     }
 }

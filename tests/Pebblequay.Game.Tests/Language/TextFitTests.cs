@@ -103,6 +103,34 @@ public class TextFitTests
         return rt;
     }
 
+    /// <summary>
+    /// The empty-bottle cross asks to be pressed again in its small tag under it: the question, for a mouse and
+    /// for a touch screen, fits the tag on one line at no less than its largest size, in every language.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheEmptyBottleQuestionFitsItsTag(int language)
+    {
+        using var rt = SceneAtLongestNumbers(GameScenes.Map1, language);
+        var hud = Object.FindObjectOfType<HudWidgets>()!;
+        var confirm = hud.emptyBottleButton.GetComponent<ConfirmTap>()!;
+        var label = hud.emptyBottleLabel;
+        foreach (var key in new[] { "ClickAgain", "TapAgain" })
+        {
+            confirm.askKey = key;
+            hud.emptyBottleButton.onClick.Invoke();
+            Assert.Equal(GameText.Get(key), label.text);
+            var box = label.rectTransform.ComputeFrame(RefWidth, RefHeight).localRect.size;
+            Assert.Null(Misfit(label.text, label.fontSize, false, label.lineSpacing, false, 0, 0, box, Font.Value));
+            // Left alone it goes back to its word, in its own small tag.
+            for (int i = 0; i < (int)(ConfirmTap.ArmedSeconds * 60f) + 5; i++) rt.Frame(1f / 60f);
+            Assert.Equal(GameText.Get("EmptyBottleLabel"), label.text);
+        }
+        Assert.True(((RectTransform)label.transform.parent!).sizeDelta.X < HudBuilder.EmptyBottleTagAskWidth);
+    }
+
     /// <summary>The least room, in canvas units, that an input field's text leaves at the end of the field.</summary>
     private const float FieldPad = 16f;
 

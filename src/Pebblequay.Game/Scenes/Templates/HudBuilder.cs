@@ -15,6 +15,9 @@ public static class HudBuilder
     private static readonly Vector2 StationCardSize = new(620f, 230f);
     private const float StationCardLift = 24f;
 
+    /// <summary>The empty-bottle tag's width while it asks to be pressed again: the longest question (Russian) with room.</summary>
+    public const float EmptyBottleTagAskWidth = 160f;
+
     // Above the station card on a narrow screen, below the left column on a wide one.
     private static readonly Vector2 PourButtonPosition = new(20f, 270f), PourButtonSize = new(200f, 84f);
 
@@ -103,6 +106,11 @@ public static class HudBuilder
         w.emptyBottleLabel.rectTransform.Stretch(2f);
         w.emptyBottleLabel.color = UiFactory.Palette.danger;
         w.emptyBottleLabel.raycastTarget = false;
+        // One line; a question that would still not fit its widened tag shrinks a little rather than spill out.
+        w.emptyBottleLabel.wrap = false;
+        w.emptyBottleLabel.resizeTextForBestFit = true;
+        w.emptyBottleLabel.resizeTextMinSize = 13f;
+        w.emptyBottleLabel.resizeTextMaxSize = 18f;
         Translate(w.emptyBottleLabel.gameObject);
 
         var home = UiFactory.Panel(root, "HomeBonusPanel", cornerRadius: 28f);
