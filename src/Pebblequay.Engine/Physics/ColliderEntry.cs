@@ -43,7 +43,9 @@ internal sealed class ColliderEntry
     /// <summary>In the shape grid, filed by this box of its shape where its body is now.</summary>
     public bool inGrid;
     public JBoundingBox gridBox;
-    public int cellX, cellZ, bucket, gridStamp;
+    public int cellX, cellZ, bucket;
+    /// <summary>Where the grid's last build filed it among its small shapes, -1 when kept aside.</summary>
+    public int gridSlot = -1;
     /// <summary>Kept aside by the grid's last build (too large for a cell), not filed in <see cref="cellX"/>, <see cref="cellZ"/>.</summary>
     public bool gridLarge;
     /// <summary>While in the grid, a sphere's or capsule's world centre and (a capsule's) half axis, as of the grid's last refresh.</summary>

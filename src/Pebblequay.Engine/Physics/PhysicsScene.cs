@@ -488,10 +488,13 @@ internal sealed partial class PhysicsScene : IBroadPhaseFilter, IDisposable
             if (e.inGrid)
             {
                 if (box.Min == e.gridBox.Min && box.Max == e.gridBox.Max) continue;
-                // Moved within its cell: the grid reads the new box where it is.
+                // Moved within its cell: the grid takes the new box where it is.
                 if (!ShapeGrid.SamePlace(e, in box)) changed = true;
+                e.gridBox = box;
+                if (!changed) shapeGrid.Moved(e);
+                continue;
             }
-            else changed = true;
+            changed = true;
             e.gridBox = box;
             e.inGrid = true;
         }

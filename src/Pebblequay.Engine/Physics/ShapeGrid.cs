@@ -7,8 +7,8 @@ namespace Pebblequay.Engine.Physics;
 /// The contact layer's broad phase for what moves: a flat grid over x and z of the exact boxes of every trigger and
 /// of every solid shape on a dynamic or kinematic body. A shape no more than a cell across sits in the cell of its
 /// box's centre; a larger one (a zone, a pen) is kept aside and looked at by every query. A shape that moves within
-/// its cell only changes its box (queries read the boxes where they are), so the grid is rebuilt only when a shape
-/// came, went, or moved to another cell: one counting sort, costing the same however far things moved, where a tree
+/// its cell only changes its box (<see cref="Moved"/>), so the grid is rebuilt only when a shape came, went, or moved
+/// to another cell: one counting sort, costing the same however far things moved, where a tree
 /// pays a walk for each shape that left its fattened box. Static shapes are not here: a listening trigger keeps those
 /// near it from the world's tree (see <c>PhysicsScene.DetectTriggers</c>).
 /// </summary>
@@ -22,6 +22,9 @@ internal sealed class ShapeGrid
     private ColliderEntry[] small = new ColliderEntry[64];
     private int smallCount;
     private ColliderEntry[] sorted = new ColliderEntry[64];
+    // Beside each filed collider, what a query looks at first, side by side in memory: its box and the query that
+    // last saw it. A query then reads the colliders themselves only for the boxes it meets.
+    private Slot[] slots = new Slot[64];
     private int sortedCount;
     private int[] bucketStart = new int[65];
     private int[] cursor = new int[64];
@@ -29,6 +32,13 @@ internal sealed class ShapeGrid
     private readonly List<ColliderEntry> large = new(8);
     private int triggerCount;
     private int stamp;
+
+    private struct Slot
+    {
+        public JBoundingBox box;
+        public int stamp;
+        public bool trigger;
+    }
 
     /// <summary>How many triggers the grid holds.</summary>
     public int triggers => triggerCount;
@@ -63,6 +73,7 @@ internal sealed class ShapeGrid
         if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
         if (cursor.Length < buckets) cursor = new int[buckets];
         if (sorted.Length < smallCount) Array.Resize(ref sorted, small.Length);
+        if (slots.Length < sorted.Length) slots = new Slot[sorted.Length];
         mask = buckets - 1;
         Array.Clear(bucketStart, 0, buckets + 1);
         for (int i = 0; i < smallCount; i++)
@@ -80,11 +91,21 @@ internal sealed class ShapeGrid
         for (int i = 0; i < smallCount; i++)
         {
             var e = small[i];
-            sorted[cursor[e.bucket]++] = e;
+            int at = cursor[e.bucket]++;
+            sorted[at] = e;
+            e.gridSlot = at;
+            slots[at] = new Slot { box = e.gridBox, trigger = e.trigger };
         }
+        for (int i = 0; i < large.Count; i++) large[i].gridSlot = -1;
         Array.Clear(small, 0, smallCount); // the sorted copy holds them; drop the stale references
         if (sortedCount > smallCount) Array.Clear(sorted, smallCount, sortedCount - smallCount);
         sortedCount = smallCount;
+    }
+
+    /// <summary>Takes the new <see cref="ColliderEntry.gridBox"/> of a collider that moved within its cell since the last build.</summary>
+    public void Moved(ColliderEntry e)
+    {
+        if (e.gridSlot >= 0 && e.gridSlot < sortedCount && sorted[e.gridSlot] == e) slots[e.gridSlot].box = e.gridBox;
     }
 
     /// <summary>The cell a shape with this box is filed in, or false (and <see cref="int.MinValue"/>) for one kept aside.</summary>
@@ -148,10 +169,10 @@ internal sealed class ShapeGrid
                     int b = Bucket(x, z);
                     for (int i = bucketStart[b], end = bucketStart[b + 1]; i < end; i++)
                     {
-                        var e = sorted[i];
-                        if (e.gridStamp == s) continue; // another cell of the query shares this bucket
-                        e.gridStamp = s;
-                        if ((e.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in e.gridBox, in box)) into.Add(e);
+                        ref var slot = ref slots[i];
+                        if (slot.stamp == s) continue; // another cell of the query shares this bucket
+                        slot.stamp = s;
+                        if ((slot.trigger || !triggersOnly) && !JBoundingBox.Disjoint(in slot.box, in box)) into.Add(sorted[i]);
                     }
                 }
         }

@@ -99,6 +99,7 @@ public class ShapeGridTests
                 continue;
             }
             e.gridBox = box;
+            grid.Moved(e);
             moved++;
         }
         Assert.True(moved > 100 && crossed > 20, $"moved {moved}, crossed {crossed}");
