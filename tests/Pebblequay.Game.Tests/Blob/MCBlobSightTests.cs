@@ -30,6 +30,16 @@ public class MCBlobSightTests
 
     private static readonly Quaternion SunFromAbove = EulerMath.FromEuler(90f, 0f, 0f);
 
+    /// <summary>Moves the second part to <paramref name="x"/> and runs a frame: whether the surface was made again.</summary>
+    private static bool RemadeAfterAMove(TestRuntime game, MCBlob blob, float x)
+    {
+        var mesh = BlobFixture.MeshOf(blob);
+        int version = mesh.version;
+        blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(x, 0f, 0f);
+        game.Frame();
+        return mesh.version > version;
+    }
+
     [Fact]
     public void A_body_nobody_sees_keeps_its_surface_until_it_is_seen_again_and_then_is_current()
     {
@@ -40,9 +50,7 @@ public class MCBlobSightTests
         int version = mesh.version;
         Assert.True(blob.triP > 0);
 
-        blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(0.2f, 0f, 0f);
-        game.Frame();
-        Assert.Equal(version, mesh.version); // behind the camera: nothing remade
+        Assert.False(RemadeAfterAMove(game, blob, 0.2f)); // behind the camera: nothing remade
 
         cam.transform.rotation = EulerMath.FromEuler(0f, 180f, 0f); // turn round
         game.Frame();
@@ -61,22 +69,14 @@ public class MCBlobSightTests
     public void A_body_just_out_of_view_is_remade_while_its_shadow_may_fall_into_view()
     {
         // Above the top edge of the view; a sun from straight above throws its shadow down into the view.
-        var at = new Vector3(0f, 8.5f, 10f);
-        var (game, blob, _, sun) = Scene(at, SunFromAbove);
+        var (game, blob, _, sun) = Scene(new Vector3(0f, 8.5f, 10f), SunFromAbove);
         using var _g = game;
         game.Frame();
-        var mesh = BlobFixture.MeshOf(blob);
-        int version = mesh.version;
-        blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(0.2f, 0f, 0f);
-        game.Frame();
-        Assert.True(mesh.version > version);
+        Assert.True(RemadeAfterAMove(game, blob, 0.2f));
 
         // With the sun low behind the camera the shadow falls away from the view, and the body waits.
         sun.transform.rotation = EulerMath.FromEuler(-60f, 0f, 0f);
-        version = mesh.version;
-        blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(0.25f, 0f, 0f);
-        game.Frame();
-        Assert.Equal(version, mesh.version);
+        Assert.False(RemadeAfterAMove(game, blob, 0.25f));
     }
 
     [Fact]
@@ -86,10 +86,6 @@ public class MCBlobSightTests
         using var _g = game;
         game.rt.windowDraws = false;
         game.Frame();
-        var mesh = BlobFixture.MeshOf(blob);
-        int version = mesh.version;
-        blob.BlobObjectsLocations[1].transform.localPosition = new Vector3(0.2f, 0f, 0f);
-        game.Frame();
-        Assert.True(mesh.version > version);
+        Assert.True(RemadeAfterAMove(game, blob, 0.2f));
     }
 }
