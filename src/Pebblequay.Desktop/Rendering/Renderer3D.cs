@@ -56,6 +56,7 @@ internal sealed class Renderer3D : IDisposable
     private float[] opaqueKeys = new float[256], transparentKeys = new float[256];
     private int[] opaqueOrder = new int[256], transparentOrder = new int[256];
     private readonly Vector4[] planes = new Vector4[6];
+    private Frustum frustum;
     private readonly Vector3[] corners = new Vector3[8];
 
     /// <summary>Figures for the exit summary.</summary>
@@ -583,23 +584,8 @@ internal sealed class Renderer3D : IDisposable
 
     private void ExtractPlanes(in Matrix4x4 m)
     {
-        // Row-vector clip = p × M; the planes are sums and differences of M's columns.
-        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c3 + c0;
-        planes[1] = c3 - c0;
-        planes[2] = c3 + c1;
-        planes[3] = c3 - c1;
-        planes[4] = c3 + c2;
-        planes[5] = c3 - c2;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            planes[i] = len > 0f ? p / len : p;
-        }
+        frustum = new Frustum(m);
+        for (int i = 0; i < 6; i++) planes[i] = frustum[i];
     }
 
     /// <summary>The view's eight corners, near then far, each ring (-1,-1), (1,-1), (1,1), (-1,1).</summary>
@@ -615,15 +601,7 @@ internal sealed class Renderer3D : IDisposable
         }
     }
 
-    private bool InFrustum(Vector3 c, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
-    }
+    private bool InFrustum(Vector3 c, float r) => frustum.Sees(c, r);
 
     private static float MaxScale(in Matrix4x4 m)
     {

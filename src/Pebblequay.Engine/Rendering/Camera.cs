@@ -89,28 +89,11 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
 
-    /// <summary>
-    /// Whether any part of the ball at <paramref name="centre"/> of <paramref name="radius"/> may be inside the view
-    /// (between the near and far planes and within the sides). Conservative near the frustum's corners, where a ball
-    /// just outside two planes at once still counts as seen.
-    /// </summary>
-    public bool SeesSphere(Vector3 centre, float radius)
-    {
-        var m = viewProjectionMatrix;
-        // Each plane is the clip-space w column plus or minus the x, y or z column (clip = world × m).
-        return Inside(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41)
-            && Inside(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41)
-            && Inside(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42)
-            && Inside(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42)
-            && Inside(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43)
-            && Inside(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+    /// <summary>The planes of what this camera sees now (<see cref="Frustum.Sees"/> tests a ball against them).</summary>
+    public Frustum frustum => new(viewProjectionMatrix);
 
-        bool Inside(float a, float b, float c, float d)
-        {
-            float len = MathF.Sqrt(a * a + b * b + c * c);
-            return a * centre.X + b * centre.Y + c * centre.Z + d >= -radius * len;
-        }
-    }
+    /// <summary>Whether any part of the ball at <paramref name="centre"/> of <paramref name="radius"/> may be in view.</summary>
+    public bool SeesSphere(Vector3 centre, float radius) => frustum.Sees(centre, radius);
 
     /// <summary>The inverse of a rigid placement (position, rotation); scale is ignored.</summary>
     public static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)

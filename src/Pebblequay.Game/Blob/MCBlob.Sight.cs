@@ -34,8 +34,8 @@ public sealed partial class MCBlob
 
         for (int i = 0; i < cameras.Count; i++)
         {
-            var cam = cameras[i];
-            if (cam.SeesSphere(centre, radius) || (shadows && cam.SeesSphere(shadowCentre, shadowRadius))) return false;
+            var view = cameras[i].frustum;
+            if (view.Sees(centre, radius) || (shadows && view.Sees(shadowCentre, shadowRadius))) return false;
         }
         return true;
     }
